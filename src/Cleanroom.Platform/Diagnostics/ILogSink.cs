@@ -1,0 +1,6 @@
+namespace Cleanroom.Platform;
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}

@@ -1,0 +1,8 @@
+namespace Cleanroom.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,110 @@
+using Cleanroom.Platform;
+
+namespace Cleanroom.Platform.Tests.Scene;
+
+public class LookupTests
+{
+    private static HeadlessLoop Tree()
+    {
+        // Depth-first order: A, A1, A1a, A2, B, C(inactive), C1
+        var loop = new HeadlessLoop();
+        loop.Build(s =>
+        {
+            s.Node("A").Tagged("Door").With<Inert>(i => i.Value = 1)
+                .Child("A1", a1 => a1.With<Inert>(i => i.Value = 2).Child("A1a", x => x.Tagged("Door").With<Inert>(i => i.Value = 3)))
+                .Child("A2", a2 => a2.With<Inert>(i => i.Value = 4));
+            s.Node("B").Tagged("Door").With<Inert>(i => i.Value = 5);
+            s.Node("C").Inactive().Tagged("Door").With<Inert>(i => i.Value = 6).Child("C1", c => c.With<Inert>(i => i.Value = 7));
+        });
+        return loop;
+    }
+
+    [Fact]
+    public void Lookups_by_type_follow_hierarchy_order_and_ignore_inactive_objects()
+    {
+        var loop = Tree();
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, loop.Engine.FindAll<Inert>().Select(i => i.Value));
+        Assert.Equal(1, loop.Engine.FindFirst<Inert>()!.Value);
+
+        loop.Node("A").SetActive(false);
+        Assert.Equal(5, loop.Engine.FindFirst<Inert>()!.Value);
+
+        loop.Scene.Find("/C")!.SetActive(true);
+        loop.Node("A").SetActive(true);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, loop.Engine.FindAll<Inert>().Select(i => i.Value));
+    }
+
+    [Fact]
+    public void Reparenting_and_sibling_moves_change_the_order()
+    {
+        var loop = Tree();
+        loop.Node("B").SetSiblingIndex(0);
+        Assert.Equal(5, loop.Engine.FindFirst<Inert>()!.Value);
+        loop.Node("A2").SetParent(loop.Node("B"));
+        Assert.Equal(new[] { 5, 4, 1, 2, 3 }, loop.Engine.FindAll<Inert>().Select(i => i.Value));
+    }
+
+    [Fact]
+    public void Lookups_by_base_type_and_interface_find_every_matching_type()
+    {
+        var loop = new HeadlessLoop();
+        loop.Build(s => s.Node("X").With<Probe>().With<Inert>());
+        Assert.Equal(2, loop.Engine.FindAll<Component>().Count);
+        Assert.Single(loop.Engine.FindAll<Behaviour>());
+    }
+
+    [Fact]
+    public void Nodes_by_name_and_tag_are_active_only_and_in_order()
+    {
+        var loop = Tree();
+        Assert.Equal(new[] { "A", "A1a", "B" }, loop.Engine.FindAllWithTag("Door").Select(n => n.Name));
+        Assert.Equal("A", loop.Engine.FindWithTag("Door")!.Name);
+        Assert.Null(loop.Engine.FindNode("C1"));
+        Assert.Equal("A1a", loop.Engine.FindNode("/A/A1/A1a")!.Name);
+
+        loop.Node("A1a").Tag = "Floor";
+        Assert.Equal(new[] { "A", "B" }, loop.Engine.FindAllWithTag("Door").Select(n => n.Name));
+        loop.Node("B").Name = "Bee";
+        Assert.NotNull(loop.Engine.FindNode("Bee"));
+        Assert.Null(loop.Engine.FindNode("B"));
+    }
+
+    [Fact]
+    public void Components_in_children_and_parents()
+    {
+        var loop = Tree();
+        var a = loop.Node("A");
+        Assert.Equal(new[] { 1, 2, 3, 4 }, a.GetComponentsInChildren<Inert>().Select(i => i.Value));
+        loop.Node("A1").SetActive(false);
+        Assert.Equal(new[] { 1, 4 }, a.GetComponentsInChildren<Inert>().Select(i => i.Value));
+        Assert.Equal(new[] { 1, 2, 3, 4 }, a.GetComponentsInChildren<Inert>(includeInactive: true).Select(i => i.Value));
+        Assert.Equal(4, loop.Node("A2").GetComponentInChildren<Inert>()!.Value);
+        Assert.Null(loop.Node("A2").GetComponentInParent<Probe>());
+        var leaf = loop.Scene.Find("/A/A1/A1a")!;
+        Assert.Equal(1, leaf.GetComponentInParent<Inert>()!.Value);
+        Assert.Equal(3, leaf.GetComponentInParent<Inert>(includeInactive: true)!.Value);
+    }
+
+    [Fact]
+    public void Kept_nodes_survive_a_scene_load()
+    {
+        var loop = new HeadlessLoop();
+        var source = new CodeSceneSource()
+            .Add("One", s => { s.Node("Keeper").With<Inert>(i => i.Value = 9); s.Node("Plain").With<Inert>(); })
+            .Add("Two", s => s.Node("Fresh").With<Inert>(i => i.Value = 2));
+        loop.Engine.Scenes.Source = source;
+        loop.Engine.Scenes.SetBuildList(new[] { "One", "Two" });
+        loop.Load("One");
+        var keeper = loop.Node("Keeper");
+        loop.Engine.KeepAcrossLoads(keeper);
+        var plain = loop.Node("Plain");
+
+        loop.Engine.Scenes.LoadScene("Two");
+        Assert.Equal("One", loop.Engine.ActiveScene.Name);
+        loop.Frame();
+        Assert.Equal("Two", loop.Engine.ActiveScene.Name);
+        Assert.True(keeper.IsAlive);
+        Assert.False(plain.IsAlive);
+        Assert.Equal(new[] { 2, 9 }, loop.Engine.FindAll<Inert>().Select(i => i.Value));
+    }
+}
