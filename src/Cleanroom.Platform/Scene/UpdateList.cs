@@ -12,6 +12,11 @@ internal sealed class UpdateList(UpdateList.Kind kind)
     private int count;
     private int holes;
     private int passes;
+    private int cursor;
+
+    // The array a pass walks; a removal clears its slot here too, in case an addition during the
+    // pass has moved the list to a bigger array.
+    private Component?[]? iterating;
 
     public int Count => count - holes;
 
@@ -39,35 +44,78 @@ internal sealed class UpdateList(UpdateList.Kind kind)
         ref var slot = ref Slot(c);
         if (slot < 0) return;
         items[slot] = null;
+        if (iterating != null && slot < iterating.Length) iterating[slot] = null;
         slot = -1;
         holes++;
-        if (passes == 0) Compact();
     }
 
     public void Run(Engine engine)
     {
+        if (passes == 0 && holes > 0) Compact();
+        switch (kind)
+        {
+            case Kind.Update: Run<UpdateCall>(engine); break;
+            case Kind.FixedUpdate: Run<FixedUpdateCall>(engine); break;
+            default: Run<LateUpdateCall>(engine); break;
+        }
+    }
+
+    private interface ICall
+    {
+        static abstract void Call(Component c);
+    }
+
+    private struct UpdateCall : ICall
+    {
+        public static void Call(Component c) => c.RunUpdate();
+    }
+
+    private struct FixedUpdateCall : ICall
+    {
+        public static void Call(Component c) => c.RunFixedUpdate();
+    }
+
+    private struct LateUpdateCall : ICall
+    {
+        public static void Call(Component c) => c.RunLateUpdate();
+    }
+
+    // Specialised per kind by the JIT. The pass itself has no protected region, so its loop stays
+    // tight; an exception unwinds to Run, which logs it and resumes at the next component.
+    private void Run<TCall>(Engine engine) where TCall : struct, ICall
+    {
         passes++;
         var n = count;
-        for (var i = 0; i < n; i++)
+        cursor = 0;
+        var outer = iterating;
+        iterating = items;
+        while (cursor < n)
         {
-            var c = items[i];
-            if (c == null || !c.started) continue;
             try
             {
-                switch (kind)
-                {
-                    case Kind.Update: c.RunUpdate(); break;
-                    case Kind.FixedUpdate: c.RunFixedUpdate(); break;
-                    default: c.RunLateUpdate(); break;
-                }
+                Pass<TCall>(n);
             }
             catch (Exception ex)
             {
-                engine.Log.Exception(ex, c, kind.ToString());
+                engine.Log.Exception(ex, iterating[cursor], kind.ToString());
+                cursor++;
             }
         }
+        iterating = outer;
         passes--;
         if (passes == 0 && holes > 0) Compact();
+    }
+
+    private void Pass<TCall>(int n) where TCall : struct, ICall
+    {
+        var arr = iterating!;
+        for (var i = cursor; i < n; i++)
+        {
+            cursor = i;
+            var c = arr[i];
+            if (c != null && c.started) TCall.Call(c);
+        }
+        cursor = n;
     }
 
     private void Compact()

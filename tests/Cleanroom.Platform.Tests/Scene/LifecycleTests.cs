@@ -119,4 +119,42 @@ public class LifecycleTests
         Assert.DoesNotContain("B.Update", journal);
         Assert.Contains("B.OnDisable", journal);
     }
+
+    [Fact]
+    public void Components_added_during_the_pass_wait_for_the_next_frame_even_when_the_list_grows()
+    {
+        var loop = new HeadlessLoop();
+        var journal = new List<string>();
+        Probe? last = null;
+        loop.Build(s =>
+        {
+            s.Node("Spawner").With<Probe>(p =>
+            {
+                p.Journal = journal;
+                p.OnUpdate = self =>
+                {
+                    if (self.Time.FrameCount != 2) return;
+                    for (var i = 0; i < 100; i++)
+                    {
+                        var spawned = self.Node.Scene!.CreateNode("spawn" + i).AddComponent<Probe>();
+                        spawned.Label = "spawn";
+                        spawned.Journal = journal;
+                    }
+                    last!.enabled = false;
+                };
+            });
+            s.Node("Last").With<Probe>(out last, p => p.Journal = journal);
+        });
+        loop.Frame();
+        journal.Clear();
+        loop.Frame();
+        Assert.DoesNotContain("Last.Update", journal);
+        Assert.DoesNotContain("spawn.Update", journal);
+        journal.Clear();
+        loop.Frame();
+        Assert.Equal(1, journal.Count(j => j == "Spawner.Update"));
+        Assert.Equal(0, journal.Count(j => j == "Last.Update"));
+        Assert.Equal(100, journal.Count(j => j == "spawn.Update"));
+        Assert.Equal(102 - 1, loop.Engine.UpdateCount);
+    }
 }
