@@ -1,0 +1,8 @@
+namespace Cleanroom.Platform.UI;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

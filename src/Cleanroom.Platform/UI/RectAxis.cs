@@ -1,0 +1,7 @@
+namespace Cleanroom.Platform.UI;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}
