@@ -1,0 +1,6 @@
+namespace Cleanroom.Narration;
+
+[Serializable]
+public sealed class Chapter : ChapterRecord<playAudioElementChapter>
+{
+}

@@ -1,0 +1,6 @@
+namespace Cleanroom.Narration;
+
+[Serializable]
+public sealed class HandWashingChapter : ChapterRecord<playAudioElementHandWashingChapter>
+{
+}
