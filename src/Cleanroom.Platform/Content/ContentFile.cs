@@ -1,0 +1,60 @@
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Cleanroom.Platform;
+
+/// <summary>A parsed YAML content file: its root node with positions, or the syntax problem that stopped it.</summary>
+internal sealed class ContentFile
+{
+    private ContentFile(string path, YamlNode? root, ContentProblem? syntax)
+    {
+        Path = path;
+        Root = root;
+        Syntax = syntax;
+    }
+
+    /// <summary>Content-relative, with forward slashes.</summary>
+    public string Path { get; }
+
+    /// <summary>Null for an empty file or one that did not parse.</summary>
+    public YamlNode? Root { get; }
+
+    public ContentProblem? Syntax { get; }
+
+    /// <summary>Stamp of the file when it was read, so an edited file is read again.</summary>
+    internal (DateTime Written, long Length) Stamp { get; set; }
+
+    /// <summary>A file that exists but cannot be read (permissions, a lock).</summary>
+    public static ContentFile Unreadable(string path, string reason) =>
+        new(path, null, new ContentProblem(path, 1, 1, $"the file cannot be read: {reason}"));
+
+    public static ContentFile Parse(string path, string text)
+    {
+        var parser = new Parser(new StringReader(text));
+        try
+        {
+            var stream = new YamlStream();
+            stream.Load(parser);
+            if (stream.Documents.Count > 1)
+            {
+                var second = stream.Documents[1].RootNode.Start;
+                return new ContentFile(path, null, new ContentProblem(path, (int)second.Line, (int)second.Column,
+                    "YAML syntax: a content file holds one document; remove the second \"---\" part"));
+            }
+            var root = stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
+            return new ContentFile(path, root, null);
+        }
+        catch (YamlException ex)
+        {
+            return new ContentFile(path, null, new ContentProblem(path, Math.Max(1, (int)ex.Start.Line), Math.Max(1, (int)ex.Start.Column),
+                $"YAML syntax: {ex.Message}"));
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            // The parser gives up on some malformed input without a position of its own; its last event has one.
+            var at = parser.Current?.Start ?? Mark.Empty;
+            return new ContentFile(path, null, new ContentProblem(path, Math.Max(1, (int)at.Line), Math.Max(1, (int)at.Column),
+                "YAML syntax: the text cannot be read as YAML from here on (an unclosed bracket or quote?)"));
+        }
+    }
+}
