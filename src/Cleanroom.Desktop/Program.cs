@@ -19,6 +19,7 @@ public static class Program
         var root = new RootCommand("Cleanroom Trainer: a training simulator for pharmaceutical cleanroom work");
         foreach (var o in new Option[] { dataDir, seed, headless, forSeconds }) root.Options.Add(o);
         root.Subcommands.Add(run);
+        root.Subcommands.Add(CheckCommand.Create());
         root.SetAction(r => Run(r.GetValue(dataDir), r.GetValue(seed), r.GetValue(headless), r.GetValue(forSeconds)));
         return root.Parse(args).Invoke();
     }
