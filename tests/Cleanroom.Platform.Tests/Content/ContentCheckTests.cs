@@ -1,0 +1,40 @@
+using System.Reflection;
+
+namespace Cleanroom.Platform.Tests.Content;
+
+public class ContentCheckTests
+{
+    private static readonly Assembly[] Trainer = { typeof(Engine).Assembly, Assembly.Load("Cleanroom.Training") };
+
+    [Fact]
+    public void The_repository_content_has_no_problems()
+    {
+        var result = ContentCheck.Run(ContentFolder.Repository(), Trainer);
+        Assert.Empty(result.Problems.Select(p => p.ToString()));
+        Assert.True(result.Scenes >= 1);
+        Assert.Equal($"checked {result.Scenes} scene{(result.Scenes == 1 ? "" : "s")}, {result.Templates} templates, {result.Assets} assets: 0 problems", result.Summary);
+    }
+
+    [Fact]
+    public void A_check_reads_every_file_and_reports_each_problem_once_in_file_order()
+    {
+        using var folder = ContentRoundTripTests.Folder();
+        folder.Write("build.yaml", "scenes: [Room, Nowhere]\n")
+            .Write("scenes/Unlisted.yaml", "nodes:\n  - name: A\n    components: [Gadgte]\n")
+            .Write("templates/Unused.yaml", "name: U\nlayer: 40\n")
+            .Write("notes/broken.yaml", "type: TextAsset\ntext: [1\n")
+            .Write("Resources/Deck/one.yaml", "type: Card\npoints: many\n");
+
+        var result = ContentCheck.Run(folder.Dir, new[] { typeof(ContentFolder).Assembly });
+
+        Assert.Equal(new[]
+        {
+            "Resources/Deck/one.yaml:2:9: field \"points\" of Card needs a whole number, not \"many\"",
+            "build.yaml:1:16: scene \"Nowhere\" has no file scenes/Nowhere.yaml",
+            "notes/broken.yaml:3:1: YAML syntax: While parsing a flow sequence, did not find expected ',' or ']'.",
+            "scenes/Unlisted.yaml:3:18: unknown component type \"Gadgte\"; did you mean \"Gadget\"?",
+            "templates/Unused.yaml:2:8: a layer is 0 to 31, not 40",
+        }, result.Problems.Select(p => p.ToString()));
+        Assert.Equal("checked 3 scenes, 2 templates, 5 assets: 5 problems", result.Summary);
+    }
+}

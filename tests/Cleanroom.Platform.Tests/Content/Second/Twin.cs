@@ -1,0 +1,3 @@
+namespace Cleanroom.Platform.Tests.Content.Second;
+
+public sealed class Twin : Component;
