@@ -61,9 +61,15 @@ public static class ContentCheck
         }
     }
 
-    /// <summary>Assets are every content file outside scenes/ and templates/, except the build list.</summary>
+    /// <summary>
+    /// Assets are the files outside scenes/ and templates/ that content can load: data assets, and
+    /// media with a registered loader. Other files (fonts the program opens itself, licences) are
+    /// not assets; naming one in a field is still a problem.
+    /// </summary>
     private static bool IsAssetFile(string path) =>
         path != ContentLibrary.BuildListFile
+        && (path.EndsWith(".yaml", StringComparison.Ordinal) || path.EndsWith(".yml", StringComparison.Ordinal)
+            || AssetFileLoaders.TryGet(Path.GetExtension(path), out _, out _))
         && !path.StartsWith(ContentLibrary.ScenesFolder + "/", StringComparison.Ordinal)
         && !path.StartsWith(ContentLibrary.TemplatesFolder + "/", StringComparison.Ordinal);
 
