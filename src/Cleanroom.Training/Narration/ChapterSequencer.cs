@@ -10,7 +10,7 @@ namespace Cleanroom.Narration;
 /// end calls when its sound has stopped, and short delayed moves between steps and chapters.
 /// The variants override only the hooks and operations in which they differ.
 /// </summary>
-public abstract class ChapterSequencer<TChapter, TStep> : Behaviour
+public abstract class ChapterSequencer<TChapter, TStep> : NarrationSequencer
     where TChapter : ChapterRecord<TStep>
     where TStep : AudioStepRecord
 {
@@ -18,12 +18,6 @@ public abstract class ChapterSequencer<TChapter, TStep> : Behaviour
     protected const float StepDelay = 0.5f;
 
     private static readonly string[] AdvancingCalls = { "NextAudio", "NextAudioDelay", "NextChapter" };
-
-    /// <summary>0-based position of the current chapter; its authored value is the chapter that plays first.</summary>
-    public int indexChapter;
-
-    /// <summary>0-based position of the current step; may stand at -1 or past the last step.</summary>
-    public int indexAudioInsideChapter;
 
     public List<TChapter> listChapter = new();
 

@@ -11,6 +11,9 @@ public abstract class ScenarioSequencer<TChapter, TStep> : ChapterSequencer<TCha
     /// <summary>Authored with the scene; no operation of the scenario sequencers reads it.</summary>
     public float fadeTime;
 
+    /// <summary>The scene's overview panel, for content that reaches it through the sequencer.</summary>
+    public ManageScenarioChapterOverview? manageChapterOverview;
+
     protected override bool IgnoresStepNumbersPastEnd => false;
 
     public void NextAudioDelay(float time) => AdvanceAfter(time);
