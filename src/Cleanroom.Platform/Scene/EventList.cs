@@ -58,6 +58,26 @@ public sealed class EventList
         }
     }
 
+    /// <summary>
+    /// Runs the list for an event that carries a value (an input action's context, a toggle's new
+    /// state): bound calls without an argument of their own receive the value; then the callbacks.
+    /// </summary>
+    public void Invoke(object? value)
+    {
+        if (calls.Count > 0)
+        {
+            foreach (var call in calls.ToArray())
+            {
+                if (call.HasArgument) call.Invoke();
+                else new BoundCall(call.Target, call.Method, value, true).Invoke();
+            }
+        }
+        if (listeners.Count > 0)
+        {
+            foreach (var l in listeners.ToArray()) l();
+        }
+    }
+
     /// <summary>A copy whose targets and arguments are mapped (templates re-point references into the clone).</summary>
     public EventList CloneWith(Func<object?, object?> map)
     {
