@@ -1,0 +1,9 @@
+namespace Cleanroom.Platform.Input;
+
+public enum AxisSource
+{
+    Keys,
+    MouseX,
+    MouseY,
+    Control,
+}

@@ -1,0 +1,11 @@
+namespace Cleanroom.Platform.Input;
+
+/// <summary>
+/// Feeds input to the engine: the desktop program's keyboard and mouse, a device simulator, or a
+/// test script. Each frame, before anything reads input, every source is asked in turn to write
+/// what changed into the frame (a later source sees what earlier ones wrote).
+/// </summary>
+public interface IInputSource
+{
+    void Poll(InputFrame frame);
+}

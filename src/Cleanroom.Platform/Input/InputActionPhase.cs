@@ -1,0 +1,10 @@
+namespace Cleanroom.Platform.Input;
+
+public enum InputActionPhase
+{
+    Disabled,
+    Waiting,
+    Started,
+    Performed,
+    Canceled,
+}

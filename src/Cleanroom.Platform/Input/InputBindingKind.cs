@@ -1,0 +1,8 @@
+namespace Cleanroom.Platform.Input;
+
+public enum InputBindingKind
+{
+    Key,
+    MouseButton,
+    Control,
+}
