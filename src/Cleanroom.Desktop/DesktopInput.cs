@@ -1,0 +1,58 @@
+using Cleanroom.Platform;
+using Raylib_cs;
+
+namespace Cleanroom.Desktop;
+
+/// <summary>
+/// The window's keyboard and mouse in the frame's input step: the window keys (F1 help, F11
+/// fullscreen, Esc frees the mouse), then every registered feed.
+/// </summary>
+public sealed class DesktopInput : EngineSystem
+{
+    private readonly List<IDesktopInputFeed> feeds = new();
+
+    public override int Order => -1000;
+
+    public bool HelpVisible { get; set; }
+
+    /// <summary>The mouse is held by the window (hidden, moves as deltas) rather than free as a pointer.</summary>
+    public bool MouseCaptured { get; private set; }
+
+    public IReadOnlyList<IDesktopInputFeed> Feeds => feeds;
+
+    public static readonly IReadOnlyList<KeyHelp> WindowKeys = new KeyHelp[]
+    {
+        new("F1", "show or hide this help"),
+        new("F11", "fullscreen on or off"),
+        new("Esc", "free the mouse"),
+    };
+
+    public void AddFeed(IDesktopInputFeed feed) => feeds.Add(feed);
+
+    public void CaptureMouse()
+    {
+        if (MouseCaptured) return;
+        Raylib.DisableCursor();
+        MouseCaptured = true;
+    }
+
+    public void FreeMouse()
+    {
+        if (!MouseCaptured) return;
+        Raylib.EnableCursor();
+        MouseCaptured = false;
+    }
+
+    protected override void ReadInput()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) HelpVisible = !HelpVisible;
+        // Borderless fullscreen keeps the desktop's video mode, so toggling is quick and safe.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) FreeMouse();
+        for (var i = 0; i < feeds.Count; i++)
+        {
+            try { feeds[i].Feed(this); }
+            catch (Exception ex) { Engine.Log.Error($"{ex.GetType().Name} in {feeds[i].GetType().Name} (input): {ex.Message}"); }
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.CommandLine;
+
+namespace Cleanroom.Desktop;
+
+/// <summary>
+/// The <c>run</c> command and its options. The root command takes the same options, so that the
+/// program runs the trainer when no command is named.
+/// </summary>
+public sealed class RunCommand
+{
+    private readonly Option<string?> scene = new("--scene") { Description = "Scene to start in (default: build index 0 of content/build.yaml)" };
+    private readonly Option<string?> content = new("--content") { Description = "Content folder (default: content/ of the working folder or above the program)" };
+    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for stored settings and the log (default: $XDG_DATA_HOME/cleanroom)" };
+    private readonly Option<int?> seed = new("--seed") { Description = "Seed of the shared random generator, for reproducible runs" };
+    private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the window at the game time given by --at, then exit" };
+    private readonly Option<double?> at = new("--at") { Description = "With --screenshot: seconds of game time at which to take it (default 0: the first frame)" };
+    private readonly Option<bool> headless = new("--headless") { Description = "Run the frame loop with no window and print the log with game times" };
+    private readonly Option<double?> forSeconds = new("--for") { Description = "With --headless: seconds of game time to run (default 10)" };
+
+    public RunCommand()
+    {
+        Command = new Command("run", "Run the trainer in a window (the default command)");
+        AddTo(Command);
+    }
+
+    public Command Command { get; }
+
+    /// <summary>Adds the options, their checks and the run action to a command.</summary>
+    public void AddTo(Command command)
+    {
+        foreach (var o in new Option[] { scene, content, dataDir, seed, screenshot, at, headless, forSeconds }) command.Options.Add(o);
+        command.Validators.Add(result =>
+        {
+            var shot = result.GetValue(screenshot);
+            if (result.GetValue(at) is { } when)
+            {
+                if (shot == null) result.AddError("--at needs --screenshot FILE");
+                if (when < 0 || double.IsNaN(when)) result.AddError("--at must be zero or more seconds");
+            }
+            if (shot != null && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                result.AddError($"--screenshot saves a PNG; \"{shot}\" does not end in .png");
+            var isHeadless = result.GetValue(headless);
+            if (result.GetValue(forSeconds) is { } secs)
+            {
+                if (!isHeadless) result.AddError("--for needs --headless");
+                if (secs <= 0 || double.IsNaN(secs)) result.AddError("--for must be more than zero seconds");
+            }
+            if (isHeadless && shot != null) result.AddError("--screenshot needs the window; leave out --headless");
+        });
+        command.SetAction(r =>
+        {
+            var options = new RunOptions
+            {
+                Scene = r.GetValue(scene),
+                ContentDir = r.GetValue(content),
+                DataDir = r.GetValue(dataDir),
+                Seed = r.GetValue(seed),
+                Screenshot = r.GetValue(screenshot),
+                ScreenshotAt = r.GetValue(at) ?? 0,
+                Headless = r.GetValue(headless),
+                HeadlessSeconds = r.GetValue(forSeconds) ?? 10,
+            };
+            return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+        });
+    }
+}

@@ -1,0 +1,25 @@
+namespace Cleanroom.Desktop;
+
+/// <summary>What a run of the trainer was asked to do, as read from the command line.</summary>
+public sealed record RunOptions
+{
+    /// <summary>Scene to start in; null starts build index 0.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The content folder; null finds <c>content/</c> from the working folder or the program's folder upwards.</summary>
+    public string? ContentDir { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>A PNG file to save the window to, at <see cref="ScreenshotAt"/> seconds of game time, before exiting.</summary>
+    public string? Screenshot { get; init; }
+
+    public double ScreenshotAt { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Seconds of game time a headless run covers.</summary>
+    public double HeadlessSeconds { get; init; } = 10;
+}

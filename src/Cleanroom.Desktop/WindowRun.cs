@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Cleanroom.Desktop;
+
+/// <summary>The trainer in its window: start-up, the frame loop, shut-down.</summary>
+public static class WindowRun
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const int TargetFps = 90;
+
+    /// <summary>Exit code when no window can be opened (no display).</summary>
+    public const int NoWindow = 3;
+
+    public static int Run(RunOptions options)
+    {
+        var clock = Stopwatch.StartNew();
+        using var session = Session.Start(options);
+        var engine = session.Engine;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, "Cleanroom Trainer");
+        if (!Raylib.IsWindowReady())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            engine.Log.Error($"the window could not be opened ({(string.IsNullOrEmpty(display) ? "DISPLAY is not set" : $"display {display}")}); --headless runs without one");
+            return NoWindow;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc frees the mouse; closing is the window's own button
+        Raylib.SetTargetFPS(TargetFps);
+
+        var font = UiFont.Load(session.ContentDir, engine.Log);
+        var input = engine.AddSystem(new DesktopInput());
+        var renderer = engine.AddSystem(new SceneRenderer(font, input));
+        session.StartScene(options.Scene);
+
+        var screenshot = options.Screenshot != null ? new Screenshot(options.Screenshot, options.ScreenshotAt) : null;
+        var firstFrame = true;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            Raylib.BeginDrawing();
+            engine.RunFrame(Raylib.GetFrameTime());
+            var done = screenshot?.TakeIfDue(engine) == true;
+            Raylib.EndDrawing();
+            if (firstFrame)
+            {
+                engine.Log.Info($"first frame drawn {clock.Elapsed.TotalSeconds:0.000} s after start");
+                firstFrame = false;
+            }
+            if (done) break;
+        }
+
+        renderer.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+        return screenshot is { Saved: false } ? 1 : 0;
+    }
+}

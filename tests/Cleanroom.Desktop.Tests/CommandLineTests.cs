@@ -1,0 +1,49 @@
+namespace Cleanroom.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void HelpListsTheRunOptions()
+    {
+        var result = ProgramRunner.Run("run", "--help");
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--scene", "--content", "--data-dir", "--seed", "--screenshot", "--at", "--headless", "--for" })
+            Assert.Contains(option, result.Output);
+    }
+
+    [Theory]
+    [InlineData("--at 2", "--at needs --screenshot FILE")]
+    [InlineData("--screenshot shot.jpg", "does not end in .png")]
+    [InlineData("--for 5", "--for needs --headless")]
+    [InlineData("--headless --for 0", "--for must be more than zero seconds")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs the window")]
+    [InlineData("--screenshot shot.png --at -1", "--at must be zero or more seconds")]
+    public void ContradictoryOptionsAreRefusedBeforeAnythingRuns(string args, string message)
+    {
+        var result = ProgramRunner.Run(args.Split(' '));
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains(message, result.Errors);
+    }
+
+    [Fact]
+    public void HeadlessRunCoversTheGameTimeAskedForAndWritesTheLogFile()
+    {
+        var data = ProgramRunner.TempFolder();
+        var result = ProgramRunner.Run("--headless", "--for", "1.5", "--content", ProgramRunner.TestContent("Empty"), "--data-dir", data);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("ran 135 frames, 1.5 s of game time", result.Output);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "cleanroom.log"));
+        Assert.Contains("there is no scene to start", log);
+        Assert.Contains("ran 135 frames", log);
+    }
+
+    [Fact]
+    public void AMissingContentFolderIsNamedAndTheRunGoesOn()
+    {
+        var missing = Path.Combine(ProgramRunner.TempFolder(), "nowhere");
+        var result = ProgramRunner.Run("--headless", "--for", "0.1", "--content", missing, "--data-dir", ProgramRunner.TempFolder());
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains($"the content folder {missing} does not exist", result.Errors);
+        Assert.Contains("ran 9 frames", result.Output);
+    }
+}
