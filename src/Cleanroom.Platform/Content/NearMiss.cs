@@ -20,7 +20,8 @@ internal static class NearMiss
         {
             if (c == name) continue;
             var d = string.Equals(c, name, StringComparison.OrdinalIgnoreCase) ? 0 : Distance(name, c, limit);
-            if (d <= limit && d < bestDistance)
+            // A name that shares nothing with the candidate ("B" for "A") is no near miss.
+            if (d <= limit && d < bestDistance && d < Math.Min(name.Length, c.Length))
             {
                 best = c;
                 bestDistance = d;

@@ -16,6 +16,21 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void The_sandbox_runs_its_bound_calls_in_order()
+    {
+        var loop = new HeadlessLoop();
+        ContentLibrary.Attach(loop.Engine, ContentFolder.Repository(), Trainer);
+        loop.Load(loop.Engine.Scenes.BuildList[0]);
+        Assert.False(loop.Node("/Ceiling/LampB").ActiveSelf);
+
+        loop.Advance(3);
+
+        Assert.Empty(loop.Log.Errors);
+        Assert.Equal(new[] { "sandbox: second lamp on", "sandbox: tour done" }, loop.Log.Texts.Where(t => t.StartsWith("sandbox:", StringComparison.Ordinal)));
+        Assert.True(loop.Node("/Ceiling/LampB").ActiveInScene);
+    }
+
+    [Fact]
     public void A_check_reads_every_file_and_reports_each_problem_once_in_file_order()
     {
         using var folder = ContentRoundTripTests.Folder();
