@@ -29,9 +29,6 @@ public abstract class ChapterSequencer<TChapter, TStep> : NarrationSequencer
     /// <summary>The chapter whose steps play; follows <see cref="indexChapter"/> only when a chapter starts.</summary>
     protected TChapter? chapterActive;
 
-    /// <summary>The chapter being played, or none before the first one starts.</summary>
-    public TChapter? ActiveChapter => chapterActive;
-
     /// <summary>The step at the step index of the active chapter, or none when the index is out of range.</summary>
     protected TStep? CurrentStep => chapterActive?.StepAt(indexAudioInsideChapter);
 

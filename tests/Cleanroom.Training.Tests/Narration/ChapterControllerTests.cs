@@ -1,4 +1,6 @@
 using Cleanroom.Narration;
+using Cleanroom.Platform;
+using Cleanroom.Platform.Audio;
 
 namespace Cleanroom.Training.Tests.Narration;
 
@@ -11,6 +13,8 @@ public class ChapterControllerTests
         { "a:3>NextAudio b:1", [], ["start a@2.0", "end a@5.0", "start b@5.5", "end b@6.5"] },
         // A new step's clip replaces the one still sounding; the interrupted step never ends.
         { "a:3 b:2", ["3.0 NextAudio"], ["start a@2.0", "start b@3.5", "end b@5.5"] },
+        // A step without sound silences the clip before it and ends on the next check.
+        { "a:3 b:-", ["3.0 NextAudio"], ["start a@2.0", "start b@3.5", "end b@3.5"] },
         // Requests are not merged: two within half a second advance two steps.
         { "a:3 b:2 c:1", ["3.0 NextAudio", "3.2 NextAudio"], ["start a@2.0", "start b@3.5", "start c@3.7", "end c@4.7"] },
         // From the last step of a chapter into the next one: 0.5 s, then 0.5 s for the chapter change.
@@ -95,5 +99,27 @@ public class ChapterControllerTests
 
         Assert.Equal(["start a@2.0", "end a@3.0", "start b@4.5", "end b@5.5"], run.Journal);
         Assert.Null(run.Loop.Engine.FindNode("Detector"));
+    }
+
+    [Fact]
+    public void Without_an_audio_source_the_steps_still_run_and_the_fault_is_reported()
+    {
+        var loop = new HeadlessLoop(frameTime: 0.01f);
+        Recorder recorder = null!;
+        loop.Build(s =>
+        {
+            s.Node("Recorder").With<Recorder>(out recorder);
+            s.Node("Narrator").With<ChapterController>(c =>
+            {
+                var step = new playAudioElementChapter { audioClip = new AudioClip("a", 3) };
+                step.PlayActionAudio.Add(recorder, "Say", "start a");
+                step.EndActionAudio.Add(recorder, "Say", "end a");
+                c.listChapter.Add(new Chapter { listAudioClip = [step] });
+            });
+        });
+        loop.Advance(3);
+
+        Assert.Contains(loop.Log.Warnings, e => e.Text == "ChapterController on /Narrator has no AudioSource on its node: its steps play no sound");
+        Assert.Equal(["start a@2.0", "end a@2.0"], recorder.Journal);
     }
 }
