@@ -13,12 +13,12 @@ public sealed class Texture2D : Asset
         Pixels = rgba;
     }
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Height { get; }
+    public int Height { get; private set; }
 
     /// <summary>Width × height × 4 bytes: red, green, blue, alpha.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
 
     /// <summary>True for the placeholder of an image that could not be read.</summary>
     public bool IsEmpty => Width == 1 && Height == 1 && Pixels[3] == 0;
@@ -49,6 +49,45 @@ public sealed class Texture2D : Asset
             empty.SourcePath = contentPath;
             return empty;
         }
+    }
+
+    /// <summary>
+    /// Reads an image file by its file-system path. A missing or unreadable file is logged with its
+    /// path and gives null, so that the caller keeps what it had.
+    /// </summary>
+    public static Texture2D? TryLoadFile(string path, Log log)
+    {
+        try
+        {
+            var texture = Decode(File.ReadAllBytes(path));
+            texture.Name = Path.GetFileNameWithoutExtension(path);
+            texture.SourcePath = path;
+            return texture;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"{path}: the image could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Replaces the pixels with a decoded PNG or JPEG, taking its size; false (pixels kept) if it is not one.</summary>
+    public bool LoadImage(byte[] encoded)
+    {
+        Texture2D decoded;
+        try
+        {
+            decoded = Decode(encoded);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        Width = decoded.Width;
+        Height = decoded.Height;
+        Pixels = decoded.Pixels;
+        MarkChanged();
+        return true;
     }
 
     public static Texture2D Decode(byte[] encoded)
