@@ -1,17 +1,20 @@
 using Cleanroom.Platform;
+using Cleanroom.Platform.Input;
 using Raylib_cs;
 
 namespace Cleanroom.Desktop;
 
 /// <summary>
-/// The window's keyboard and mouse in the frame's input step: the window keys (F1 help, F11
-/// fullscreen, Esc frees the mouse), then every registered feed.
+/// The window's keyboard and mouse in the frame's input step: they feed the engine's input
+/// system (actions, axes, the pointer); the window keys (F1 help, F11 fullscreen, Esc frees the
+/// mouse) act here; then every registered feed runs.
 /// </summary>
 public sealed class DesktopInput : EngineSystem
 {
     private readonly List<IDesktopInputFeed> feeds = new();
 
-    public override int Order => -1000;
+    // Right after the input system has polled the keyboard and mouse.
+    public override int Order => -999;
 
     public bool HelpVisible { get; set; }
 
@@ -26,6 +29,8 @@ public sealed class DesktopInput : EngineSystem
         new("F11", "fullscreen on or off"),
         new("Esc", "free the mouse"),
     };
+
+    protected override void Attached() => InputSystem.Of(Engine).AddSource(new RaylibInputSource(() => MouseCaptured));
 
     public void AddFeed(IDesktopInputFeed feed) => feeds.Add(feed);
 
