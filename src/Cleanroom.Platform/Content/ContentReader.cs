@@ -29,6 +29,7 @@ internal sealed class ContentReader
     private readonly List<Action> fixups = new();
     private readonly Dictionary<Slot, int> pendingSlots = new();
     private readonly List<string> templateStack = new();
+    private readonly Dictionary<IReadOnlyList<SceneNode>, Dictionary<string, (SceneNode, int)>> siblingIndex = new(ReferenceEqualityComparer.Instance);
     private int fixupCount;
 
     public ContentReader(ContentLibrary library)
@@ -153,6 +154,7 @@ internal sealed class ContentReader
         for (var i = 0; i < fixups.Count; i++) fixups[i]();
         fixups.Clear();
         pendingSlots.Clear();
+        siblingIndex.Clear();
     }
 
     private void Defer(Slot? slot, Action<Func<bool>> resolve)
@@ -732,11 +734,26 @@ internal sealed class ContentReader
     {
         SceneNode? found = null;
         var count = 0;
-        foreach (var s in siblings)
+        if (siblings.Count > 8)
         {
-            if (s.Name != name) continue;
-            found ??= s;
-            count++;
+            // References resolve once the tree is complete, so a name index per sibling list stays true.
+            if (!siblingIndex.TryGetValue(siblings, out var index))
+            {
+                index = new Dictionary<string, (SceneNode, int)>(siblings.Count, StringComparer.Ordinal);
+                foreach (var s in siblings)
+                    index[s.Name] = index.TryGetValue(s.Name, out var e) ? (e.Item1, e.Item2 + 1) : (s, 1);
+                siblingIndex[siblings] = index;
+            }
+            if (index.TryGetValue(name, out var hit)) (found, count) = hit;
+        }
+        else
+        {
+            foreach (var s in siblings)
+            {
+                if (s.Name != name) continue;
+                found ??= s;
+                count++;
+            }
         }
         if (count == 1) return found;
         if (count == 0)

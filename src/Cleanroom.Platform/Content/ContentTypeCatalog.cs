@@ -30,6 +30,9 @@ internal sealed class ContentTypeCatalog
 
     public Type? Asset(string name, out string? problem) => assets.Find(name, out problem);
 
+    /// <summary>As content writes it: nested types with a dot, like namespaces.</summary>
+    private static string FullName(Type t) => (t.FullName ?? t.Name).Replace('+', '.');
+
     private sealed class Family
     {
         private readonly string kind;
@@ -43,7 +46,7 @@ internal sealed class ContentTypeCatalog
             {
                 if (!byShortName.TryGetValue(t.Name, out var list)) byShortName[t.Name] = list = new List<Type>();
                 if (!list.Contains(t)) list.Add(t);
-                byFullName[(t.FullName ?? t.Name).Replace('+', '.')] = t;
+                byFullName[FullName(t)] = t;
             }
         }
 
@@ -53,7 +56,7 @@ internal sealed class ContentTypeCatalog
             if (byShortName.TryGetValue(name, out var list))
             {
                 if (list.Count == 1) return list[0];
-                problem = $"{kind} type \"{name}\" is ambiguous ({string.Join(", ", list.Select(t => t.FullName).Order(StringComparer.Ordinal))}); write it in full";
+                problem = $"{kind} type \"{name}\" is ambiguous ({string.Join(", ", list.Select(FullName).Order(StringComparer.Ordinal))}); write it in full";
                 return null;
             }
             if (byFullName.TryGetValue(name, out var full)) return full;
