@@ -30,6 +30,7 @@ public sealed class Canvas : Behaviour
     protected override void Awake()
     {
         if (Node.GetComponent<RectTransform>() == null) Node.AddComponent<RectTransform>();
+        EventSystem.Of(Engine);
     }
 
     /// <summary>Sizes and places the canvas rectangle for the current screen; run by the UI system before layout.</summary>

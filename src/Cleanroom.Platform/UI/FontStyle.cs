@@ -1,0 +1,9 @@
+namespace Cleanroom.Platform.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}
