@@ -121,7 +121,11 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
     {
         var dir = Path.Combine(root, ScenesFolder);
         if (!Directory.Exists(dir)) return Array.Empty<string>();
-        return Directory.GetFiles(dir, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray();
+        // Scenes in subfolders (samples/ChapterSample) are named by their path under scenes/.
+        return Directory.GetFiles(dir, "*.yaml", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/')[..^".yaml".Length])
+            .Where(IsSceneName)
+            .Order(StringComparer.Ordinal).ToArray();
     }
 
     internal static string ScenePath(string scene) => $"{ScenesFolder}/{scene}.yaml";
@@ -137,7 +141,7 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
 
     internal (List<SceneNode> Roots, IReadOnlyList<ContentProblem> Problems) BuildScene(string sceneName)
     {
-        if (!IsPlainName(sceneName))
+        if (!IsSceneName(sceneName))
             return (new List<SceneNode>(), new[] { new ContentProblem(BuildListFile, 1, 1, $"\"{sceneName}\" is not a scene name") });
         var path = ScenePath(sceneName);
         var file = File(path);
@@ -392,6 +396,9 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
     /// <summary>Files that content loads: not hidden, not notes for authors.</summary>
     internal static bool IsContentFile(string fileName) =>
         !fileName.StartsWith('.') && !fileName.EndsWith(".md", StringComparison.OrdinalIgnoreCase) && !fileName.EndsWith('~');
+
+    /// <summary>A plain name, or plain names joined by "/" for a scene in a subfolder of scenes/.</summary>
+    private static bool IsSceneName(string name) => name.Split('/').All(IsPlainName);
 
     private static bool IsPlainName(string name) =>
         name.Length > 0 && name.Trim() == name && name != "." && name != ".." && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0

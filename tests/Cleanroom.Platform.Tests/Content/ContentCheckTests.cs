@@ -30,6 +30,24 @@ public class ContentCheckTests
         Assert.True(loop.Node("/Ceiling/LampB").ActiveInScene);
     }
 
+    [Theory]
+    [InlineData("samples/Demo", true)]
+    [InlineData("samples/../Demo", false)]
+    [InlineData("/samples/Demo", false)]
+    [InlineData("samples//Demo", false)]
+    public void Scenes_in_subfolders_load_by_their_path_under_scenes(string name, bool loads)
+    {
+        using var folder = new ContentFolder(
+            ("build.yaml", "scenes: [Demo]\n"),
+            ("scenes/Demo.yaml", "nodes:\n  - name: Top\n"),
+            ("scenes/samples/Demo.yaml", "nodes:\n  - name: Nested\n"));
+        var loop = folder.Loop();
+        Assert.Equal(loads, loop.Engine.Scenes.LoadNow(name));
+        if (loads) Assert.NotNull(loop.Engine.FindNode("Nested"));
+        else Assert.Contains(loop.Log.Errors, e => e.Text.Contains("is not a scene name"));
+        Assert.Contains("samples/Demo", folder.Library().SceneNames());
+    }
+
     [Fact]
     public void A_check_reads_every_file_and_reports_each_problem_once_in_file_order()
     {
