@@ -21,6 +21,9 @@ public sealed class Image : Graphic
 
     public bool preserveAspect;
 
+    /// <summary>Sliced images: draw the middle part too (off: only the frame).</summary>
+    public bool fillCenter = true;
+
     // Stored under the serialized name so content can author it; the property keeps it within 0..1.
     [Authored]
     private float m_FillAmount = 1;
