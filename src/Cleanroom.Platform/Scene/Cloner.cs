@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -11,6 +13,10 @@ namespace Cleanroom.Platform;
 /// </summary>
 internal static class Cloner
 {
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, Func<object>> Constructors = new();
+    private static readonly MethodInfo CloneValueMethod = typeof(Cloner).GetMethod(nameof(CloneValue))!;
+
     public static SceneNode Instantiate(Engine engine, SceneNode template, SceneNode? parent, Vector3? position, Quaternion? rotation) =>
         Instantiate(engine, template, parent, position, rotation, out _);
 
@@ -63,7 +69,7 @@ internal static class Cloner
         foreach (var c in src.Components)
         {
             if (!c.IsAlive) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var copy = (Component)New(c.GetType());
             node.AttachComponent(copy);
             map[c] = copy;
         }
@@ -78,9 +84,54 @@ internal static class Cloner
 
     private static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
-        foreach (var f in AuthoredFields.Of(src.GetType()))
-            f.SetValue(dst, CloneValue(f.GetValue(src), f.FieldType, map));
+        Copiers.GetOrAdd(src.GetType(), BuildCopier)(src, dst, map);
         if (src is Behaviour sb && dst is Behaviour db) db.enabled = sb.enabled;
+    }
+
+    private static object New(Type type) => Constructors.GetOrAdd(type, t =>
+    {
+        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null) return () => Activator.CreateInstance(t, nonPublic: true)!;
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+    })();
+
+    /// <summary>
+    /// One compiled copy of a type's authored fields: plain values are assigned directly, anything
+    /// that may hold references goes through <see cref="CloneValue"/>.
+    /// </summary>
+    private static Action<object, object, Dictionary<object, object>> BuildCopier(Type type)
+    {
+        var srcObj = Expression.Parameter(typeof(object), "src");
+        var dstObj = Expression.Parameter(typeof(object), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var src = Expression.Variable(type, "s");
+        var dst = Expression.Variable(type, "d");
+        var body = new List<Expression>
+        {
+            Expression.Assign(src, Expression.Convert(srcObj, type)),
+            Expression.Assign(dst, Expression.Convert(dstObj, type)),
+        };
+        foreach (var f in AuthoredFields.Of(type))
+        {
+            Expression value = Expression.Field(src, f);
+            if (!IsPlainValue(f.FieldType))
+            {
+                value = Expression.Convert(
+                    Expression.Call(CloneValueMethod, Expression.Convert(value, typeof(object)), Expression.Constant(f.FieldType), map),
+                    f.FieldType);
+            }
+            body.Add(Expression.Assign(Expression.Field(dst, f), value));
+        }
+        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(
+            Expression.Block(new[] { src, dst }, body), srcObj, dstObj, map).Compile();
+    }
+
+    /// <summary>Strings, primitives, enums and structs of such: copying them can never need re-pointing.</summary>
+    private static bool IsPlainValue(Type t)
+    {
+        if (t == typeof(string) || t.IsPrimitive || t.IsEnum || t == typeof(decimal)) return true;
+        if (!t.IsValueType || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Nullable<>)) return false;
+        return t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.FieldType != t && IsPlainValue(f.FieldType));
     }
 
     public static object? CloneValue(object? value, Type declared, Dictionary<object, object> map)
@@ -113,7 +164,7 @@ internal static class Cloner
         }
         if (IsRecord(type))
         {
-            var copy = type.IsValueType ? value : Activator.CreateInstance(type, nonPublic: true)!;
+            var copy = type.IsValueType ? value : New(type);
             if (type.IsValueType)
             {
                 // Structs are copied by value already; re-point references they hold.
