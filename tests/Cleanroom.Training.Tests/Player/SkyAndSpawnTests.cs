@@ -57,11 +57,9 @@ public sealed class SkyAndSpawnTests : IDisposable
     {
         var loop = new HeadlessLoop();
         loop.Build(s => s.Node("World").At(10, 0, 0).Rotated(new Vector3(0, 90, 0))
-            .Child("Rig", r => r.At(1, 2, 3).With<RespawnPlayer>(p =>
-            {
-                p.SpawnPosition = new Vector3(-2, 0, 4);
-                p.SpawnEulerDegrees = new Vector3(10, 180, 0);
-            })));
+            .Child("Rig", r => r.At(1, 2, 3).With<RespawnPlayer>(p => p
+                .Set("SpawnPointPos", new Vector3(-2, 0, 4))
+                .Set("SpawnPointRot", new Vector3(10, 180, 0)))));
 
         loop.Frame();
 

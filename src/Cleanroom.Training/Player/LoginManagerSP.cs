@@ -1,0 +1,31 @@
+using Cleanroom.Platform;
+using Cleanroom.Platform.UI;
+
+namespace Cleanroom.Player;
+
+/// <summary>
+/// The login screen: any typed name (even a single space) lets the trainee on; the connecting text
+/// shows and the next scene loads after the scene menu's usual delay. The name only gates the login.
+/// </summary>
+public sealed class LoginManagerSP : Behaviour
+{
+    public InputField? PlayerName_InputField;
+
+    public SceneNode? connectImage;
+
+    public SceneNode? connectText;
+
+    public ChapterManagerSP? chapterManagerSP;
+
+    public string loadLevel = "";
+
+    public void ConnectToHomeScreen()
+    {
+        var name = PlayerName_InputField?.text;
+        if (string.IsNullOrEmpty(name)) return;
+        connectImage?.SetActive(false);
+        connectText?.SetActive(true);
+        if (chapterManagerSP != null && chapterManagerSP.IsAlive)
+            chapterManagerSP.StartRoutine(chapterManagerSP.LoadScreeen(loadLevel));
+    }
+}
