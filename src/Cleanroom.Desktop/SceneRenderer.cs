@@ -1,14 +1,36 @@
+using System.Numerics;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Rendering;
 using Raylib_cs;
+using Camera = Cleanroom.Platform.Rendering.Camera;
+using Material = Cleanroom.Platform.Rendering.Material;
+using Renderer = Cleanroom.Platform.Rendering.Renderer;
 
 namespace Cleanroom.Desktop;
 
-/// <summary>Draws the frame in the engine's render step: the scene from the main camera, then the overlays.</summary>
+/// <summary>
+/// Draws the frame in the engine's render step: every active camera in ascending depth (its
+/// background, then the scene's renderers lit by the scene's lights), the colour adjustment of
+/// the post-processing volumes, then screen overlays.
+/// </summary>
 public sealed class SceneRenderer : EngineSystem, IDisposable
 {
+    public static readonly Color EmptyBackground = new(40, 44, 52, 255);
+
+    private static readonly Material DefaultMaterial = new() { Name = "Default" };
+
     private readonly UiFont font;
     private readonly DesktopInput input;
+    private readonly List<Camera> cameras = new();
+    private readonly List<(Renderer Renderer, int SubMesh, Material Material, float Distance)> transparent = new();
+    private readonly SceneLights lights = new();
+    private Shaders shaders = null!;
+    private GpuMeshes meshes = null!;
+    private GpuTextures textures = null!;
+    private Raylib_cs.Material surface;
+    private Raylib_cs.Texture2D white;
+    private RenderTexture2D postTarget;
+    private bool warnedShaders;
 
     public SceneRenderer(UiFont font, DesktopInput input)
     {
@@ -18,19 +40,221 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 
     public override int Order => 1000;
 
-    public static readonly Color EmptyBackground = new(40, 44, 52, 255);
+    /// <summary>Meshes and textures on the GPU now.</summary>
+    public int GpuMeshCount => meshes.Count;
 
-    // Made here, not in the middle of a frame's pass over the systems.
-    protected override void Attached() => StatusHint.Of(Engine);
+    public int TextureUploads => textures.Uploads;
+
+    protected override void Attached()
+    {
+        StatusHint.Of(Engine); // made here, not in the middle of a frame's pass over the systems
+        shaders = new Shaders();
+        meshes = new GpuMeshes();
+        textures = new GpuTextures();
+        surface = Raylib.LoadMaterialDefault();
+        surface.Shader = shaders.Lit;
+        var image = Raylib.GenImageColor(1, 1, Color.White);
+        white = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+    }
 
     protected override void Render()
     {
-        Raylib.ClearBackground(EmptyBackground);
+        if (!shaders.Ready && !warnedShaders)
+        {
+            Engine.Log.Error("the renderer's shaders did not compile (OpenGL 3.3 is needed); the scene is drawn unlit");
+            warnedShaders = true;
+        }
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var post = PostProcessState.Evaluate(Engine);
+        var adjusted = !post.IsNeutral;
+        if (adjusted)
+        {
+            EnsurePostTarget(width, height);
+            Raylib.BeginTextureMode(postTarget);
+        }
+
+        DrawCameras(width, height);
+
+        if (adjusted)
+        {
+            Raylib.EndTextureMode();
+            shaders.SetPost(post.ColorFilter, post.PostExposure, post.Contrast, post.Saturation);
+            Raylib.BeginShaderMode(shaders.Post);
+            // Render textures hold their rows bottom-up.
+            Raylib.DrawTextureRec(postTarget.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+            Raylib.EndShaderMode();
+        }
+
         StatusOverlay.Draw(Engine, font);
         if (input.HelpVisible) HelpOverlay.Draw(input, font);
+        meshes.EndFrame();
+        textures.EndFrame();
+    }
+
+    private void DrawCameras(int width, int height)
+    {
+        Raylib.ClearBackground(Color.Black);
+        cameras.Clear();
+        foreach (var c in Engine.FindAll<Camera>())
+            if (c.isActiveAndEnabled) cameras.Add(c);
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(EmptyBackground);
+            return;
+        }
+        // Stable by depth, so cameras of equal depth keep their hierarchy order.
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var j = i - 1;
+            while (j >= 0 && cameras[j].depth > c.depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = c;
+        }
+        lights.Collect(Engine);
+        var aspect = height > 0 ? width / (float)height : 1;
+        foreach (var camera in cameras) DrawCamera(camera, width, height, aspect);
+    }
+
+    private void DrawCamera(Camera camera, int width, int height, float aspect)
+    {
+        DrawBackground(camera, width, height, aspect);
+        DepthBuffer.Clear();
+
+        var eye = camera.Node.Position;
+        Begin3D(camera, aspect);
+        lights.Apply(shaders, eye);
+        transparent.Clear();
+        foreach (var renderer in Engine.FindAll<Renderer>())
+        {
+            if (!renderer.isActiveAndEnabled || !camera.DrawsLayer(renderer.Node.Layer)) continue;
+            var mesh = renderer.RenderMesh;
+            if (mesh == null) continue;
+            var world = renderer.Node.LocalToWorld;
+            for (var s = 0; s < mesh.subMeshes.Count; s++)
+            {
+                var material = renderer.MaterialFor(s) ?? DefaultMaterial;
+                if (IsTransparent(material))
+                    transparent.Add((renderer, s, material, Vector3.DistanceSquared(eye, world.Translation)));
+                else
+                    DrawSubMesh(mesh, s, material, world);
+            }
+        }
+        if (transparent.Count > 0)
+        {
+            // Far to near, without writing depth, so that nearer glass does not hide what is behind it.
+            transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var t in transparent) DrawSubMesh(t.Renderer.RenderMesh!, t.SubMesh, t.Material, t.Renderer.Node.LocalToWorld);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        End3D();
+    }
+
+    private static bool IsTransparent(Material m) =>
+        m.color.W < 0.999f || m.shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase);
+
+    private static bool IsUnlit(Material m) =>
+        m.shader.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase) || m.shader.StartsWith("UI/", StringComparison.Ordinal)
+        || m.shader.StartsWith("Sprites/", StringComparison.Ordinal);
+
+    private unsafe void DrawSubMesh(Cleanroom.Platform.Rendering.Mesh mesh, int subMesh, Material material, Matrix4x4 world)
+    {
+        var pieces = meshes.Get(mesh, subMesh);
+        if (pieces.Length == 0) return;
+        surface.Maps[0].Color = ColorConvert.ToRaylib(material.color);
+        surface.Maps[0].Texture = material.mainTexture is { IsEmpty: false } t ? textures.Get(t) : white;
+        shaders.SetSurface(IsUnlit(material), material.mainTextureScale, material.mainTextureOffset);
+        // A mirrored node turns its triangles' winding around.
+        var mirrored = world.GetDeterminant() < 0;
+        if (mirrored) Rlgl.SetCullFace(0);
+        var model = Matrix4x4.Transpose(world);
+        foreach (var piece in pieces) Raylib.DrawMesh(piece, surface, model);
+        if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    private void DrawBackground(Camera camera, int width, int height, float aspect)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                var sky = RenderSettings.Of(Engine).SkyPanorama;
+                if (sky is { IsEmpty: false }) DrawSky(camera, sky, width, height, aspect);
+                else Raylib.DrawRectangle(0, 0, width, height, ColorConvert.ToRaylib(camera.backgroundColor with { W = 1 }));
+                break;
+            case CameraClearFlags.SolidColor:
+                // Alpha below 1 lets the cameras drawn before show through: the rigs' cross-fade.
+                Raylib.DrawRectangle(0, 0, width, height, ColorConvert.ToRaylib(camera.backgroundColor));
+                break;
+        }
+    }
+
+    private void DrawSky(Camera camera, Cleanroom.Platform.Rendering.Texture2D sky, int width, int height, float aspect)
+    {
+        var node = camera.Node;
+        var tanHalf = MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2);
+        shaders.SetSkyView(new Vector2(width, height), node.Right * tanHalf * aspect, node.Up * tanHalf, node.Forward);
+        var texture = textures.Get(sky);
+        Raylib.BeginShaderMode(shaders.Sky);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private static void Begin3D(Camera camera, float aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        var near = MathF.Max(camera.nearClipPlane, 1e-3f);
+        var far = MathF.Max(camera.farClipPlane, near * 1.001f);
+        Matrix4x4 projection;
+        if (camera.orthographic)
+        {
+            var h = camera.orthographicSize;
+            projection = Raymath.MatrixOrtho(-h * aspect, h * aspect, -h, h, near, far);
+        }
+        else
+        {
+            projection = Raymath.MatrixPerspective(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * MathUtil.Deg2Rad, aspect, near, far);
+        }
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // raylib's matrices are the transpose of System.Numerics' for the same transform.
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.worldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void EnsurePostTarget(int width, int height)
+    {
+        if (postTarget.Id != 0 && postTarget.Texture.Width == width && postTarget.Texture.Height == height) return;
+        if (postTarget.Id != 0) Raylib.UnloadRenderTexture(postTarget);
+        postTarget = Raylib.LoadRenderTexture(width, height);
     }
 
     public void Dispose()
     {
+        if (postTarget.Id != 0) Raylib.UnloadRenderTexture(postTarget);
+        Raylib.UnloadTexture(white);
+        meshes.Dispose();
+        textures.Dispose();
+        shaders.Dispose();
     }
 }

@@ -46,4 +46,16 @@ public sealed class CommandLineTests
         Assert.Contains($"the content folder {missing} does not exist", result.Errors);
         Assert.Contains("ran 9 frames", result.Output);
     }
+
+    [Fact]
+    public void HeadlessRunOfASceneRunsItsContentInGameTime()
+    {
+        var result = ProgramRunner.Run("--headless", "--for", "5", "--content", ProgramRunner.TestContent("Colours"), "--data-dir", ProgramRunner.TempFolder());
+        Assert.Equal(0, result.ExitCode);
+        // The chapter sequencer starts its first step two seconds in; the log carries the game time.
+        var line = result.Output.Split('\n').Single(l => l.Contains("colours shown"));
+        var time = double.Parse(line.Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(time, 2.0, 2.05);
+        Assert.Contains("ran 450 frames, 5 s of game time", result.Output);
+    }
 }

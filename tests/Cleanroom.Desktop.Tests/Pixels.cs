@@ -12,6 +12,19 @@ public sealed class Pixels
         image = Texture2D.Decode(File.ReadAllBytes(pngPath));
     }
 
+    private Pixels(Texture2D image)
+    {
+        this.image = image;
+    }
+
+    /// <summary>A copy of a raylib image in RGBA bytes.</summary>
+    public static unsafe Pixels From(Raylib_cs.Image image)
+    {
+        var bytes = new byte[image.Width * image.Height * 4];
+        new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+        return new Pixels(new Texture2D(image.Width, image.Height, bytes));
+    }
+
     public int Width => image.Width;
 
     public int Height => image.Height;

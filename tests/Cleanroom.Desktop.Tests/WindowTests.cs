@@ -27,4 +27,39 @@ public sealed class WindowTests
                 if (shot.At(x, y).R > 180) light++;
         Assert.True(light > 20, "no status text in the top-left corner");
     }
+
+    [WindowFact]
+    public void TheSceneIsDrawnFromTheMainCameraWithItsColoursInPlace()
+    {
+        var (result, png) = Shoot("Colours", 2.5);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var shot = new Pixels(png);
+        Assert.True(shot.DistinctColours() > 4, "the picture is blank");
+
+        // The camera's background, where nothing stands (above and below the middle the boxes are left out).
+        var background = (0x20, 0x30, 0x40);
+        foreach (var (x, y) in new[] { (0.5, 0.5), (0.5, 0.29), (0.5, 0.71), (0.9, 0.9) })
+            Assert.True(Pixels.Near(shot.AtFraction(x, y), background, 3), $"({x}, {y}) is {shot.AtFraction(x, y)}, not the background");
+
+        // Left: the unlit red box, exactly its colour.
+        Assert.True(Pixels.Near(shot.AtFraction(0.35, 0.5), (255, 0, 0), 3), $"left box is {shot.AtFraction(0.35, 0.5)}");
+
+        // Right: the lilac box, lit from the front by the point light, is much brighter than ambient alone would make it.
+        var (r, g, b) = shot.AtFraction(0.66, 0.5);
+        Assert.True(b > 200 && r > 90 && r < 160 && Math.Abs(r - g) < 8, $"right box is {(r, g, b)}");
+    }
+
+    [WindowFact]
+    public void TheStatusShowsTheSceneAndTheHintContentSet()
+    {
+        var (result, png) = Shoot("Colours", 2.5);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var shot = new Pixels(png);
+        // The hint line is drawn in a warm yellow under the scene's name.
+        var hint = 0;
+        for (var x = 8; x < 300; x++)
+            for (var y = 30; y < 60; y++)
+                if (Pixels.Near(shot.At(x, y), (255, 230, 140), 40)) hint++;
+        Assert.True(hint > 30, "no hint line under the scene's name");
+    }
 }

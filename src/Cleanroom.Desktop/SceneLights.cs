@@ -1,0 +1,59 @@
+using System.Numerics;
+using Cleanroom.Platform;
+using Cleanroom.Platform.Rendering;
+
+namespace Cleanroom.Desktop;
+
+/// <summary>
+/// The lights of a frame as the lit shader takes them: ambient, up to four directional lights,
+/// and the point lights (spot lights count as points) nearest the camera, up to sixteen.
+/// </summary>
+public sealed class SceneLights
+{
+    private readonly Vector3[] dirDirections = new Vector3[Shaders.MaxDirectional];
+    private readonly Vector3[] dirColours = new Vector3[Shaders.MaxDirectional];
+    private readonly List<Light> points = new();
+    private readonly Vector3[] pointPositions = new Vector3[Shaders.MaxPoint];
+    private readonly Vector3[] pointColours = new Vector3[Shaders.MaxPoint];
+    private readonly float[] pointRanges = new float[Shaders.MaxPoint];
+    private int dirCount;
+    private Vector3 ambient;
+
+    public void Collect(Engine engine)
+    {
+        var a = RenderSettings.Of(engine).ambientLight;
+        ambient = new Vector3(a.X, a.Y, a.Z);
+        dirCount = 0;
+        points.Clear();
+        foreach (var light in engine.FindAll<Light>())
+        {
+            if (!light.isActiveAndEnabled || light.intensity <= 0) continue;
+            if (light.type == LightType.Directional)
+            {
+                if (dirCount == Shaders.MaxDirectional) continue;
+                dirDirections[dirCount] = Vector3.Normalize(light.Node.Forward);
+                dirColours[dirCount] = light.Radiance;
+                dirCount++;
+            }
+            else if (light.range > 0)
+            {
+                points.Add(light);
+            }
+        }
+    }
+
+    public void Apply(Shaders shaders, Vector3 eye)
+    {
+        if (points.Count > Shaders.MaxPoint)
+            points.Sort((x, y) => Vector3.DistanceSquared(x.Node.Position, eye).CompareTo(Vector3.DistanceSquared(y.Node.Position, eye)));
+        var count = Math.Min(points.Count, Shaders.MaxPoint);
+        for (var i = 0; i < count; i++)
+        {
+            pointPositions[i] = points[i].Node.Position;
+            pointColours[i] = points[i].Radiance;
+            pointRanges[i] = points[i].range;
+        }
+        shaders.SetLights(ambient, dirDirections.AsSpan(0, dirCount), dirColours.AsSpan(0, dirCount),
+            pointPositions.AsSpan(0, count), pointColours.AsSpan(0, count), pointRanges.AsSpan(0, count));
+    }
+}
