@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cleanroom.Platform.Rendering;
 
 namespace Cleanroom.Platform.UI;
 
@@ -10,6 +11,9 @@ namespace Cleanroom.Platform.UI;
 public sealed class Canvas : Behaviour
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>World canvases: the camera through which the mouse sees this canvas (none: the main camera).</summary>
+    public Camera? worldCamera;
 
     /// <summary>Screen canvases with a higher order are drawn on top and hit first.</summary>
     public int sortingOrder;

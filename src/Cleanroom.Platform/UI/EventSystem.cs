@@ -1,12 +1,13 @@
 using System.Numerics;
 using Cleanroom.Platform.Input;
+using Cleanroom.Platform.Rendering;
 
 namespace Cleanroom.Platform.UI;
 
 /// <summary>
 /// Delivers the pointers to the user interface. In the frame's input step it lays the canvases out,
 /// finds what each pointer is over (screen canvases by the mouse; world canvases by pointer rays, and
-/// by the mouse through <see cref="mouseView"/>), and sends enter, exit, down, up, click, drag and drop
+/// by the mouse through the canvas's camera, <see cref="mouseView"/> or the main camera), and sends enter, exit, down, up, click, drag and drop
 /// events to the handler components. Typing goes to the selected input field.
 /// </summary>
 public sealed class EventSystem : EngineSystem
@@ -29,8 +30,21 @@ public sealed class EventSystem : EngineSystem
     /// <summary>The mouse moves over screen canvases; off, only pointer rays reach the interface.</summary>
     public bool mouseEnabled = true;
 
-    /// <summary>The camera view the mouse looks through, for world canvases; the desktop program sets it from its camera.</summary>
+    /// <summary>The view the mouse looks through at world canvases that name no camera; unset, the main camera's.</summary>
     public ScreenView? mouseView;
+
+    private ScreenView? frameView;
+
+    /// <summary>The mouse's view this frame: <see cref="mouseView"/>, or the main camera's, or none.</summary>
+    public ScreenView? CurrentView
+    {
+        get
+        {
+            if (mouseView != null) return mouseView;
+            var main = Camera.FindMain(Engine);
+            return main != null ? ScreenView.Of(main, Input.screenSize) : null;
+        }
+    }
 
     /// <summary>Pixels (or, for rays without a view, canvas units) a pressed pointer must move before a drag begins.</summary>
     public float dragThreshold = 10;
@@ -116,7 +130,8 @@ public sealed class EventSystem : EngineSystem
     {
         CollectGraphics();
         hits.Clear();
-        Cast(screenPoint, mouseView?.ScreenPointToRay(screenPoint));
+        frameView = CurrentView;
+        Cast(screenPoint, null);
         return hits.ToArray();
     }
 
@@ -149,7 +164,8 @@ public sealed class EventSystem : EngineSystem
         foreach (var child in node.Children) Collect(child, into);
     }
 
-    private void Cast(Vector2? screenPoint, PointerRay? ray)
+    /// <summary>Hits for the mouse (a screen point: screen canvases, and world canvases through their view) or a ray (world canvases).</summary>
+    private void Cast(Vector2? screenPoint, PointerRay? pointerRay)
     {
         var screenHits = 0;
         foreach (var canvas in canvases.OrderByDescending(c => c.sortingOrder))
@@ -169,11 +185,15 @@ public sealed class EventSystem : EngineSystem
                 }
             }
         }
-        if (ray is not { } r) return;
         var worldHits = new List<RaycastResult>();
         foreach (var canvas in canvases)
         {
             if (canvas.renderMode != RenderMode.WorldSpace) continue;
+            var view = canvas.worldCamera != null && canvas.worldCamera.IsAlive ? ScreenView.Of(canvas.worldCamera, Input.screenSize) : frameView;
+            PointerRay r;
+            if (pointerRay is { } given) r = given;
+            else if (screenPoint is { } mp && view is { } v) r = v.ScreenPointToRay(mp);
+            else continue;
             var list = graphicsByCanvas[canvas];
             for (var i = list.Count - 1; i >= 0; i--)
             {
@@ -184,7 +204,7 @@ public sealed class EventSystem : EngineSystem
                 var point = r.GetPoint(distance);
                 var local = node.InverseTransformPoint(point);
                 if (!g.HitsLocalPoint(new Vector2(local.X, local.Y))) continue;
-                var screen = screenPoint ?? (mouseView is { } view ? Flat(view.WorldToScreenPoint(point)) : Vector2.Zero);
+                var screen = screenPoint ?? (view is { } seen ? Flat(seen.WorldToScreenPoint(point)) : Vector2.Zero);
                 worldHits.Add(new RaycastResult(g, canvas, distance, point, screen, i));
             }
         }
@@ -210,6 +230,7 @@ public sealed class EventSystem : EngineSystem
         UpdateLayout();
         CollectGraphics();
         var input = Input;
+        frameView = CurrentView;
 
         if (mouseEnabled)
         {
@@ -219,7 +240,7 @@ public sealed class EventSystem : EngineSystem
             mouse.Down[1] = input.GetMouseButton(MouseButton.Right);
             mouse.Down[2] = input.GetMouseButton(MouseButton.Middle);
             hits.Clear();
-            Cast(mouse.Position, mouseView?.ScreenPointToRay(mouse.Position));
+            Cast(mouse.Position, null);
             Process(mouse, hits.Count > 0 ? hits[0] : default);
         }
         else if (mouse != null)
@@ -238,7 +259,7 @@ public sealed class EventSystem : EngineSystem
             hits.Clear();
             Cast(null, p.Ray);
             var hit = hits.Count > 0 ? hits[0] : default;
-            p.Position = hit.isValid ? (mouseView != null ? hit.screenPosition : LocalOnCanvas(hit)) : p.Position;
+            p.Position = hit.isValid ? (frameView != null || hit.canvas!.worldCamera != null ? hit.screenPosition : LocalOnCanvas(hit)) : p.Position;
             Process(p, hit);
         }
 
@@ -269,8 +290,11 @@ public sealed class EventSystem : EngineSystem
             data.position = p.Position;
             data.delta = p.Position - p.LastPosition;
             data.pointerCurrentRaycast = hit;
-            data.ray = p.Ray ?? (p.IsMouse ? mouseView?.ScreenPointToRay(p.Position) : null);
-            data.eventCamera = mouseView;
+            // A drag that leaves its canvas keeps converting through the view of the canvas it began on.
+            var canvas = hit.canvas ?? data.pointerPressRaycast.canvas;
+            var view = canvas is { worldCamera: { IsAlive: true } cam } ? ScreenView.Of(cam, Input.screenSize) : frameView;
+            data.ray = p.Ray ?? (p.IsMouse ? view?.ScreenPointToRay(p.Position) : null);
+            data.eventView = canvas == null || canvas.renderMode == RenderMode.WorldSpace ? view : null;
         }
         var hitNode = hit.node;
         for (var b = 0; b < p.Buttons.Length; b++)

@@ -31,7 +31,7 @@ public sealed class PointerEventData
     public PointerRay? ray { get; internal set; }
 
     /// <summary>The view the mouse looks through, when it has one (needed to place things on world canvases).</summary>
-    public ScreenView? eventCamera { get; internal set; }
+    public ScreenView? eventView { get; internal set; }
 
     /// <summary>What the pointer is over now.</summary>
     public RaycastResult pointerCurrentRaycast { get; internal set; }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Cleanroom.Platform.Input;
+using Cleanroom.Platform.Rendering;
 
 namespace Cleanroom.Platform.UI;
 
@@ -10,7 +12,7 @@ public static class RectTransformUtility
     /// Without a view the point is taken as on a screen canvas, whose world space is screen pixels.
     /// False when the view's ray runs along the plane or the plane is behind the view.
     /// </summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, ScreenView? view, out Vector3 worldPoint)
+    public static bool ScreenPointToWorldPoint(RectTransform rect, Vector2 screenPoint, ScreenView? view, out Vector3 worldPoint)
     {
         var node = rect.Node;
         if (view is not { } v)
@@ -37,18 +39,33 @@ public static class RectTransformUtility
     }
 
     /// <summary>The screen point in the rectangle's local plane (origin at its pivot, canvas units).</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, ScreenView? view, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPoint(RectTransform rect, Vector2 screenPoint, ScreenView? view, out Vector2 localPoint)
     {
         localPoint = default;
         rect.Refresh();
-        if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, view, out var world)) return false;
+        if (!ScreenPointToWorldPoint(rect, screenPoint, view, out var world)) return false;
         var local = rect.Node.InverseTransformPoint(world);
         localPoint = new Vector2(local.X, local.Y);
         return true;
     }
 
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, ScreenView? view) =>
-        ScreenPointToLocalPointInRectangle(rect, screenPoint, view, out var local) && rect.rect.Contains(local);
+    /// <summary>The screen point in the rectangle's local plane as a camera sees it (null: a screen canvas).</summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint) =>
+        ScreenPointToLocalPoint(rect, screenPoint, ViewOf(camera), out localPoint);
+
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint) =>
+        ScreenPointToWorldPoint(rect, screenPoint, ViewOf(camera), out worldPoint);
+
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera) =>
+        ScreenPointToLocalPoint(rect, screenPoint, ViewOf(camera), out var local) && rect.rect.Contains(local);
+
+    /// <summary>A camera's view of the current screen; null for none.</summary>
+    public static ScreenView? ViewOf(Camera? camera)
+    {
+        if (camera == null || !camera.IsAlive) return null;
+        var screen = camera.Node.Engine != null ? InputSystem.Of(camera.Node.Engine).screenSize : new Vector2(1280, 720);
+        return ScreenView.Of(camera, screen);
+    }
 
     /// <summary>The screen point a world point shows at; without a view, a screen canvas's world point is its screen point.</summary>
     public static Vector2 WorldToScreenPoint(ScreenView? view, Vector3 world)

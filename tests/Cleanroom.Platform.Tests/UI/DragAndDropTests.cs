@@ -25,7 +25,7 @@ public class DragAndDropTests
         public void OnDrag(PointerEventData eventData)
         {
             var canvasRect = canvas!.rectTransform;
-            if (RectTransformUtility.ScreenPointToLocalPointInRectangle(canvasRect, eventData.position, eventData.eventCamera, out var local))
+            if (RectTransformUtility.ScreenPointToLocalPoint(canvasRect, eventData.position, eventData.eventView, out var local))
                 Node.Position = canvas.Node.TransformPoint(new Vector3(local, 0));
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleanroom.Platform.Input;
+using Cleanroom.Platform.Rendering;
 using Cleanroom.Platform.UI;
 
 namespace Cleanroom.Platform.Tests.UI;
@@ -7,7 +8,7 @@ namespace Cleanroom.Platform.Tests.UI;
 public class WorldCanvasTests
 {
     // A camera at the origin looking down -Z with a 60° vertical field of view.
-    private static readonly ScreenView Camera = new(Vector3.Zero, Quaternion.Identity, 60, UiFixture.Screen);
+    private static readonly ScreenView View = new(Vector3.Zero, Quaternion.Identity, 60, UiFixture.Screen);
 
     private static HeadlessLoop Panel(Vector3 position, float yawDegrees)
     {
@@ -32,7 +33,7 @@ public class WorldCanvasTests
         // right, i.e. 0.12084 / (tan 30° × 16/9) of the half screen: pixel x 715.35.
         var loop = Panel(new Vector3(0, 0, -2), 30);
         var rect = loop.Get<Canvas>("Panel").rectTransform;
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(715.35f, 360), Camera, out var local));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPoint(rect, new Vector2(715.35f, 360), View, out var local));
         Assert.Equal(300, local.X, 0.5f);
         Assert.Equal(0, local.Y, 0.5f);
     }
@@ -46,8 +47,8 @@ public class WorldCanvasTests
         var loop = Panel(new Vector3(0.2f, 1.4f, -3), yaw);
         var canvas = loop.Node("Panel");
         var rect = canvas.GetComponent<RectTransform>()!;
-        var screen = Camera.WorldToScreenPoint(canvas.TransformPoint(new Vector3(x, y, 0)));
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(screen.X, screen.Y), Camera, out var local));
+        var screen = View.WorldToScreenPoint(canvas.TransformPoint(new Vector3(x, y, 0)));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPoint(rect, new Vector2(screen.X, screen.Y), View, out var local));
         Assert.Equal(x, local.X, 0.05f);
         Assert.Equal(y, local.Y, 0.05f);
     }
@@ -57,7 +58,7 @@ public class WorldCanvasTests
     {
         var loop = Panel(new Vector3(0, 0, -2), 90);
         var rect = loop.Get<Canvas>("Panel").rectTransform;
-        Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(640, 360), Camera, out _));
+        Assert.False(RectTransformUtility.ScreenPointToLocalPoint(rect, new Vector2(640, 360), View, out _));
     }
 
     [Fact]
@@ -113,7 +114,7 @@ public class WorldCanvasTests
         loop.ClickAt(new Vector2(640, 360));
         Assert.Equal(0, clicks); // no view: the mouse only reaches screen canvases
 
-        EventSystem.Of(loop.Engine).mouseView = Camera;
+        EventSystem.Of(loop.Engine).mouseView = View;
         loop.ClickAt(new Vector2(640, 360));
         Assert.Equal(1, clicks);
     }
@@ -131,5 +132,25 @@ public class WorldCanvasTests
         loop.Node("Front").SetActive(false);
         loop.Frame();
         Assert.Equal("Ok", ui.GetHit(2).node!.Name);
+    }
+
+    [Fact]
+    public void Without_a_set_view_the_mouse_looks_through_the_main_camera_or_the_canvas_camera()
+    {
+        var loop = Panel(new Vector3(0, 0, -2), 0);
+        var clicks = 0;
+        loop.Get<Button>("Ok").onClick.AddListener(() => clicks++);
+        loop.Build(s => s.Node("Eye").Tagged(Camera.MainCameraTag).With<Camera>(c => c.fieldOfView = 60));
+        loop.ClickAt(new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+
+        // A canvas camera looking elsewhere takes over from the main camera for its canvas.
+        loop.Build(s => s.Node("Side").At(5, 0, 0).With<Camera>());
+        loop.Get<Canvas>("Panel").worldCamera = loop.Get<Camera>("Side");
+        loop.ClickAt(new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+        var rect = loop.Get<Canvas>("Panel").rectTransform;
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(640, 360), loop.Get<Camera>("Side"), out var local));
+        Assert.Equal(5000, local.X, 1f);
     }
 }
