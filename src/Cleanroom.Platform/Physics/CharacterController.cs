@@ -1,0 +1,118 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Cleanroom.Platform.Physics;
+
+/// <summary>
+/// An upright capsule that code walks through the scene with <see cref="Move"/>: it slides along
+/// walls, stands on floors and keeps <see cref="skinWidth"/> clear of what it touches. Trigger
+/// volumes see it as a moving body; dynamic bodies are pushed aside by it.
+/// </summary>
+public sealed class CharacterController : Collider
+{
+    /// <summary>Total height, hemispheres included.</summary>
+    public float height = 2f;
+
+    public float radius = 0.5f;
+
+    /// <summary>The gap kept between the capsule and the surfaces it touches.</summary>
+    public float skinWidth = 0.08f;
+
+    /// <summary>Steepest slope, in degrees, that counts as floor.</summary>
+    public float slopeLimit = 45f;
+
+    /// <summary>Moves shorter than this are skipped.</summary>
+    public float minMoveDistance = 0.001f;
+
+    private const int MaxSlides = 5;
+
+    /// <summary>The capsule touched a floor during the last move.</summary>
+    public bool isGrounded { get; private set; }
+
+    public CollisionFlags collisionFlags { get; private set; }
+
+    /// <summary>The last move divided by the frame's duration.</summary>
+    public Vector3 velocity { get; private set; }
+
+    internal override bool IsSelfMoving => true;
+
+    internal override ShapeKey CurrentKey() => new(center, new Vector3(height, skinWidth, 0), radius, 0);
+
+    internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into)
+    {
+        Dimensions(frame.Scale, out var r, out var half);
+        into.Add(Place(frame, new CapsuleShape(r, half * 2), center * frame.Scale, Quaternion.Identity));
+    }
+
+    private void Dimensions(Vector3 scale, out float r, out float half)
+    {
+        var s = Vector3.Abs(scale);
+        r = ClampSize(radius * MathF.Max(s.X, s.Z), "radius");
+        half = MathF.Max(0, height * s.Y / 2 - r);
+    }
+
+    /// <summary>Moves by <paramref name="motion"/> (world space) as far as the scene lets it; says where it touched.</summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        if (!Rigidbody.IsFinite(motion))
+        {
+            Log.Warning($"CharacterController on {Node.Path}: motion {motion} is not finite; ignored", Node);
+            return CollisionFlags.None;
+        }
+        var w = world;
+        w?.SyncScene();
+        var body = jbody;
+        if (w == null || body == null)
+        {
+            // Not in a running world (switched off): nothing to collide with.
+            Node.Position += motion;
+            return CollisionFlags.None;
+        }
+        Dimensions(Node.LossyScale, out var r, out var half);
+        var start = Node.TransformPoint(center);
+        var mask = CollisionMask(w.Settings, Node.Layer);
+        var pos = start + w.Depenetration(start, r, half, mask, body);
+        var flags = CollisionFlags.None;
+        var floorCos = MathF.Cos(Math.Clamp(slopeLimit, 0, 90) * MathUtil.Deg2Rad);
+        var remaining = motion.Length() < minMoveDistance ? Vector3.Zero : motion;
+        for (var i = 0; i < MaxSlides; i++)
+        {
+            var length = remaining.Length();
+            if (length < 1e-6f) break;
+            var dir = remaining / length;
+            // Look a skin further than the move, so that the capsule also stops a skin short of
+            // a surface the move would just fail to reach.
+            var reach = length + skinWidth;
+            if (!w.SweepCapsule(pos, r, half, dir * reach, mask, body, out var normal, out var fraction, out _))
+            {
+                pos += remaining;
+                break;
+            }
+            normal = normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : -dir;
+            if (Vector3.Dot(normal, dir) > 0) normal = -normal;
+            var travel = Math.Clamp(fraction * reach - skinWidth, 0, length);
+            pos += dir * travel;
+            if (normal.Y >= floorCos) flags |= CollisionFlags.Below;
+            else if (normal.Y <= -0.7f) flags |= CollisionFlags.Above;
+            else flags |= CollisionFlags.Sides;
+            remaining = dir * (length - travel);
+            remaining -= normal * Vector3.Dot(remaining, normal);
+        }
+        var delta = pos - start;
+        Node.Position += delta;
+        var dt = Time.DeltaTime;
+        velocity = dt > 0 ? delta / dt : Vector3.Zero;
+        collisionFlags = flags;
+        isGrounded = (flags & CollisionFlags.Below) != 0;
+        w.SyncScene();
+        return flags;
+    }
+
+    private static int CollisionMask(PhysicsSettings settings, int layer)
+    {
+        var mask = 0;
+        for (var l = 0; l < PhysicsSettings.LayerCount; l++)
+            if (settings.LayersCollide(layer, l)) mask |= 1 << l;
+        return mask;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Cleanroom.Platform.Physics;
+
+/// <summary>
+/// A collision shape on a node. With a <see cref="Rigidbody"/> on the node or a parent it moves with
+/// that body; without one it is static and follows its node when code moves it. A trigger volume
+/// reports overlaps and pushes nothing. The authoring state is public fields, which the world
+/// reads at every step.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    /// <summary>Report overlaps instead of colliding.</summary>
+    public bool isTrigger;
+
+    /// <summary>Offset of the shape in the node's local space.</summary>
+    public Vector3 center;
+
+    internal PhysicsWorld? world;
+    internal int id;
+    internal int listIndex = -1;
+    internal bool dirty;
+    internal Rigidbody? boundRigidbody;
+    internal RigidBody? jbody;
+    internal bool ownsBody;
+    internal readonly List<RigidBodyShape> shapes = new();
+    internal readonly List<ContactPair> pairs = new();
+    internal bool appliedTrigger;
+    internal int appliedLayer;
+    internal ShapeKey appliedKey;
+    internal Vector3 appliedScale;
+    internal Quaternion appliedLocalRotation = Quaternion.Identity;
+    internal Vector3 appliedLocalPosition;
+    internal int appliedPoseVersion = -1;
+    internal int movedStep = -1;
+    internal int receiverStamp = -1;
+    internal PhysicsMessages receivers;
+
+    /// <summary>The body this collider moves with; null for a static collider.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (world != null && !dirty) return boundRigidbody;
+            return FindBody();
+        }
+    }
+
+    /// <summary>World-space box around the shape (a point at the node when the collider is not in a running world).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            world?.SyncScene();
+            if (shapes.Count == 0) return new Bounds(Node.Position, Vector3.Zero);
+            // Shapes added since the last step have no world box yet.
+            shapes[0].UpdateWorldBoundingBox();
+            var box = shapes[0].WorldBoundingBox;
+            for (var i = 1; i < shapes.Count; i++)
+            {
+                shapes[i].UpdateWorldBoundingBox();
+                box = JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox);
+            }
+            return Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
+        }
+    }
+
+    /// <summary>Whether this collider moves (a body of its own that code drives, like the character capsule).</summary>
+    internal virtual bool IsSelfMoving => false;
+
+    internal bool HasMovingBody => boundRigidbody != null || IsSelfMoving;
+
+    /// <summary>Nearest body on the node or above it in the tree, as content attaches them.</summary>
+    internal Rigidbody? FindBody()
+    {
+        if (IsSelfMoving) return null;
+        for (var n = Node; n != null; n = n.Parent)
+        {
+            var rb = n.GetComponent<Rigidbody>();
+            if (rb != null && (world == null || rb.world == world)) return rb;
+        }
+        return null;
+    }
+
+    protected override void OnEnable() => PhysicsWorld.Of(Engine).Register(this);
+
+    protected override void OnDisable() => world?.Unregister(this);
+
+    /// <summary>The fields the shape depends on.</summary>
+    internal abstract ShapeKey CurrentKey();
+
+    /// <summary>Adds the Jitter2 shapes for this collider, placed in the body's frame.</summary>
+    internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into);
+
+    /// <summary>A convex shape of this collider at an offset and turn in the collider's own frame.</summary>
+    internal RigidBodyShape Place(in ShapeFrame frame, RigidBodyShape inner, Vector3 offset, Quaternion turn)
+    {
+        var translation = frame.Translation + Vector3.Transform(offset, frame.Rotation);
+        var rotation = Quaternion.Normalize(frame.Rotation * turn);
+        return new ColliderShape(this, inner, translation.ToJ(), rotation.ToJMatrix());
+    }
+
+    internal float ClampSize(float value, string what)
+    {
+        if (float.IsFinite(value) && value >= MinSize) return value;
+        world?.WarnOnce(this, $"{GetType().Name} on {Node.Path}: {what} {value} is too small or not a number; using {MinSize}");
+        return MinSize;
+    }
+
+    internal const float MinSize = 1e-4f;
+}

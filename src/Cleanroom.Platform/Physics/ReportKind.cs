@@ -1,0 +1,9 @@
+namespace Cleanroom.Platform.Physics;
+
+internal enum ReportKind
+{
+    Enter,
+    Stay,
+    Exit,
+    Particle,
+}
