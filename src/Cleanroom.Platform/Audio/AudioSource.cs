@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Cleanroom.Platform.Audio;
 
 /// <summary>
@@ -16,7 +18,11 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>0 plays flat (2D), 1 fully positioned (3D).</summary>
     public float spatialBlend;
+
+    /// <summary>Within this distance a positioned sound is at full volume.</summary>
     public float minDistance = 1f;
+
+    /// <summary>Beyond this distance a positioned sound gets no quieter.</summary>
     public float maxDistance = 500f;
 
     private double startedAt;
@@ -38,7 +44,14 @@ public sealed class AudioSource : Behaviour
 
     private double Now => Node.Engine?.Time.NowExact ?? 0;
 
-    private double Elapsed => Math.Max(0, Now - startedAt) * Math.Abs(pitch);
+    private double Elapsed
+    {
+        get
+        {
+            var e = Math.Max(0, Now - startedAt) * Math.Abs(pitch);
+            return loop && playingClip is { length: > 0 } c ? e % c.length : e;
+        }
+    }
 
     private bool MainPlaying
     {
@@ -46,7 +59,7 @@ public sealed class AudioSource : Behaviour
         {
             if (!playing || playingClip == null) return false;
             if (loop || pitch == 0) return true;
-            return Elapsed < playingClip.length;
+            return Math.Max(0, Now - startedAt) * Math.Abs(pitch) < playingClip.length;
         }
     }
 
@@ -61,7 +74,10 @@ public sealed class AudioSource : Behaviour
     {
         Stop();
         oneShotsEndAt = double.NegativeInfinity;
+        Node.Engine?.GetSystem<AudioSystem>()?.Detach(this);
     }
+
+    protected override void OnDestroy() => Node.Engine?.GetSystem<AudioSystem>()?.Detach(this);
 
     /// <summary>Plays <see cref="clip"/> from its start; a clip already playing restarts.</summary>
     public void Play()
@@ -71,12 +87,15 @@ public sealed class AudioSource : Behaviour
         playing = clip != null;
         startedAt = Now;
         PlayCount++;
+        if (clip is { IsEmpty: false }) AudioSystem.BackendOf(this)?.Play(this, clip);
     }
 
     public void Stop()
     {
+        var was = playing && playingClip != null;
         playing = false;
         playingClip = null;
+        if (was) Node.Engine?.GetSystem<AudioSystem>()?.Backend?.Stop(this);
     }
 
     /// <summary>Plays a clip once on top of whatever plays, without changing <see cref="clip"/>.</summary>
@@ -85,6 +104,32 @@ public sealed class AudioSource : Behaviour
         if (oneShot == null || !isActiveAndEnabled) return;
         var end = Now + oneShot.length / Math.Max(Math.Abs(pitch), 1e-6);
         if (end > oneShotsEndAt) oneShotsEndAt = end;
-        _ = volumeScale;
+        if (!oneShot.IsEmpty) AudioSystem.BackendOf(this)?.PlayOneShot(this, oneShot, volume * volumeScale);
+    }
+
+    /// <summary>
+    /// How loud and where the source is heard from a listener: inverse-distance fall-off between
+    /// the minimum and maximum distance, blended with flat sound by <see cref="spatialBlend"/>.
+    /// </summary>
+    public AudioMix MixAt(Vector3 listener, Quaternion listenerRotation, bool hasListener, float masterVolume, float timeScale)
+    {
+        var position = Node.Position;
+        var blend = hasListener ? Math.Clamp(spatialBlend, 0f, 1f) : 0f;
+        var attenuation = 1f;
+        var pan = 0f;
+        if (blend > 0)
+        {
+            var offset = position - listener;
+            var distance = offset.Length();
+            var min = MathF.Max(minDistance, 1e-3f);
+            attenuation = min / Math.Clamp(distance, min, MathF.Max(maxDistance, min));
+            if (distance > 1e-4f)
+            {
+                var local = Vector3.Transform(offset, Quaternion.Inverse(listenerRotation));
+                pan = Math.Clamp(local.X / distance, -1f, 1f) * blend;
+            }
+        }
+        var gain = mute ? 0f : Math.Clamp(volume, 0f, 1f) * masterVolume * (1 - blend + blend * attenuation);
+        return new AudioMix(gain, pan, pitch * timeScale, loop, position);
     }
 }

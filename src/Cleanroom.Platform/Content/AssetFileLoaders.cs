@@ -17,6 +17,8 @@ public static class AssetFileLoaders
         Register(".png", typeof(Rendering.Texture2D), Rendering.Texture2D.Load);
         Register(".jpg", typeof(Rendering.Texture2D), Rendering.Texture2D.Load);
         Register(".jpeg", typeof(Rendering.Texture2D), Rendering.Texture2D.Load);
+        Register(".wav", typeof(Audio.AudioClip), Audio.AudioClip.Load);
+        Register(".ogg", typeof(Audio.AudioClip), Audio.AudioClip.Load);
     }
 
     public static void Register(string extension, Type assetType, Loader loader) => ByExtension[extension] = (assetType, loader);
