@@ -1,0 +1,9 @@
+namespace Cleanroom.Platform.Animation;
+
+public enum AvatarIKGoal
+{
+    LeftFoot,
+    RightFoot,
+    LeftHand,
+    RightHand,
+}
