@@ -10,6 +10,7 @@ namespace Cleanroom.Bench;
 /// evaluated for one frame: what the animation step costs per frame, and that it allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class MediaBenchmarks
 {
     public const int Animators = 500;
