@@ -9,7 +9,7 @@ public static class HelpOverlay
     private const float Size = 20;
     private const float Pad = 16;
 
-    public static void Draw(DesktopInput input, UiFont font)
+    public static void Draw(DesktopInput input, FontAtlas font)
     {
         var lines = new List<KeyHelp>(DesktopInput.WindowKeys);
         foreach (var feed in input.Feeds) lines.AddRange(feed.KeyMap);

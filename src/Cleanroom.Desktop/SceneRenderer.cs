@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Rendering;
+using Cleanroom.Platform.UI;
 using Raylib_cs;
 using Camera = Cleanroom.Platform.Rendering.Camera;
 using Material = Cleanroom.Platform.Rendering.Material;
@@ -10,8 +11,8 @@ namespace Cleanroom.Desktop;
 
 /// <summary>
 /// Draws the frame in the engine's render step: every active camera in ascending depth (its
-/// background, then the scene's renderers lit by the scene's lights), the colour adjustment of
-/// the post-processing volumes, then screen overlays.
+/// background, then the scene's renderers lit by the scene's lights, then world canvases), the
+/// colour adjustment of the post-processing volumes, then screen canvases and the status on top.
 /// </summary>
 public sealed class SceneRenderer : EngineSystem, IDisposable
 {
@@ -19,7 +20,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 
     private static readonly Material DefaultMaterial = new() { Name = "Default" };
 
-    private readonly UiFont font;
+    private readonly UiFonts fonts;
     private readonly DesktopInput input;
     private readonly List<Camera> cameras = new();
     private readonly List<(Renderer Renderer, int SubMesh, Material Material, float Distance)> transparent = new();
@@ -32,9 +33,12 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     private RenderTexture2D postTarget;
     private bool warnedShaders;
 
-    public SceneRenderer(UiFont font, DesktopInput input)
+    private CanvasPainter canvasPainter = null!;
+    private IReadOnlyList<CanvasDrawList> canvases = [];
+
+    public SceneRenderer(UiFonts fonts, DesktopInput input)
     {
-        this.font = font;
+        this.fonts = fonts;
         this.input = input;
     }
 
@@ -51,6 +55,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         shaders = new Shaders();
         meshes = new GpuMeshes();
         textures = new GpuTextures();
+        canvasPainter = new CanvasPainter(fonts, textures);
         surface = Raylib.LoadMaterialDefault();
         surface.Shader = shaders.Lit;
         var image = Raylib.GenImageColor(1, 1, Color.White);
@@ -67,6 +72,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         }
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
+        canvases = UiDrawData.Build(Engine);
         var post = PostProcessState.Evaluate(Engine);
         var adjusted = !post.IsNeutral;
         if (adjusted)
@@ -87,8 +93,10 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             Raylib.EndShaderMode();
         }
 
-        StatusOverlay.Draw(Engine, font);
-        if (input.HelpVisible) HelpOverlay.Draw(input, font);
+        foreach (var list in canvases)
+            if (list.RenderMode == RenderMode.ScreenSpaceOverlay) canvasPainter.DrawScreen(list, height);
+        StatusOverlay.Draw(Engine, fonts.Default);
+        if (input.HelpVisible) HelpOverlay.Draw(input, fonts.Default);
         meshes.EndFrame();
         textures.EndFrame();
     }
@@ -155,6 +163,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        foreach (var list in canvases)
+            if (list.RenderMode == RenderMode.WorldSpace && camera.DrawsLayer(list.Canvas.Node.Layer)) canvasPainter.DrawWorld(list);
         End3D();
     }
 

@@ -12,7 +12,7 @@ public static class StatusOverlay
     private const float HintSize = 18;
     private const float Pad = 8;
 
-    public static void Draw(Engine engine, UiFont font)
+    public static void Draw(Engine engine, FontAtlas font)
     {
         var name = engine.ActiveScene.Name;
         var hint = StatusHint.Of(engine).Text;

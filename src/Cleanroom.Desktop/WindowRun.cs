@@ -31,9 +31,9 @@ public static class WindowRun
         Raylib.SetExitKey(KeyboardKey.Null); // Esc frees the mouse; closing is the window's own button
         Raylib.SetTargetFPS(TargetFps);
 
-        var font = UiFont.Load(session.ContentDir, engine.Log);
+        var fonts = UiFonts.Load(session.ContentDir, engine.Log);
         var input = engine.AddSystem(new DesktopInput());
-        var renderer = engine.AddSystem(new SceneRenderer(font, input));
+        var renderer = engine.AddSystem(new SceneRenderer(fonts, input));
         session.StartScene(options.Scene);
 
         var screenshot = options.Screenshot != null ? new Screenshot(options.Screenshot, options.ScreenshotAt) : null;
@@ -53,7 +53,7 @@ public static class WindowRun
         }
 
         renderer.Dispose();
-        font.Dispose();
+        fonts.Dispose();
         Raylib.CloseWindow();
         return screenshot is { Saved: false } ? 1 : 0;
     }

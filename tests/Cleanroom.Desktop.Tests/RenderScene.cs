@@ -7,19 +7,33 @@ namespace Cleanroom.Desktop.Tests;
 /// <summary>An engine with the window's renderer, stepped one drawn frame at a time (call on the window's thread).</summary>
 public sealed class RenderScene : IDisposable
 {
-    private readonly UiFont font;
+    private readonly UiFonts fonts;
 
-    public RenderScene()
+    /// <summary>With the repository's content folder, text uses its TrueType font; without, raylib's.</summary>
+    public RenderScene(string? contentDir = null)
     {
         Loop = new HeadlessLoop();
-        font = UiFont.Load(null, Loop.Engine.Log);
+        fonts = UiFonts.Load(contentDir, Loop.Engine.Log);
         var input = Loop.Engine.AddSystem(new DesktopInput());
-        Renderer = Loop.Engine.AddSystem(new SceneRenderer(font, input));
+        Renderer = Loop.Engine.AddSystem(new SceneRenderer(fonts, input));
     }
 
     public HeadlessLoop Loop { get; }
 
     public SceneRenderer Renderer { get; }
+
+    public UiFonts Fonts => fonts;
+
+    /// <summary>The repository's content folder, found from the tests' folder upwards.</summary>
+    public static string RepositoryContent
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "content", UiFonts.RegularFile))) return Path.Combine(dir.FullName, "content");
+            throw new InvalidOperationException("the repository's content folder was not found");
+        }
+    }
 
     /// <summary>Runs one frame inside a drawing and reads back what it drew.</summary>
     public Pixels Draw()
@@ -42,6 +56,6 @@ public sealed class RenderScene : IDisposable
     public void Dispose()
     {
         Renderer.Dispose();
-        font.Dispose();
+        fonts.Dispose();
     }
 }

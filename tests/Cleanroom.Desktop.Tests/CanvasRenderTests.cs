@@ -1,0 +1,103 @@
+using System.Numerics;
+using Cleanroom.Platform;
+using Cleanroom.Platform.Rendering;
+using Cleanroom.Platform.UI;
+
+namespace Cleanroom.Desktop.Tests;
+
+[Collection(RenderWindowCollection.Name)]
+public sealed class CanvasRenderTests
+{
+    private readonly RenderWindow window;
+
+    public CanvasRenderTests(RenderWindow window)
+    {
+        this.window = window;
+    }
+
+    private static NodeBuilder Rect(NodeBuilder node, float x, float y, float w, float h) =>
+        node.With<RectTransform>(r =>
+        {
+            r.anchoredPosition = new Vector2(x, y);
+            r.sizeDelta = new Vector2(w, h);
+        });
+
+    private static void Camera(SceneBuilder s) =>
+        s.Node("Camera").Tagged("MainCamera").At(0, 0, 5)
+            .With<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = new Vector4(0.8f, 0.8f, 0.8f, 1); });
+
+    private static void Box(SceneBuilder s, string name, Vector3 at, float size, Vector4 colour) =>
+        s.Node(name).At(at).Scaled(new Vector3(size))
+            .With<MeshFilter>(f => f.primitive = PrimitiveType.Box)
+            .With<MeshRenderer>(r => r.sharedMaterial = new Material("Unlit/Color") { color = colour });
+
+    private static int Count(Pixels shot, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> match)
+    {
+        var n = 0;
+        for (var x = x0; x < x1; x++)
+            for (var y = y0; y < y1; y++)
+                if (match(shot.At(x, y))) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void ScreenCanvasesLieOverTheViewAndOutsideItsColourFilter()
+    {
+        window.Run(() =>
+        {
+            using var scene = new RenderScene(RenderScene.RepositoryContent);
+            Assert.True(scene.Fonts.Default.IsTrueType);
+            var profile = new VolumeProfile();
+            profile.Add<ColorAdjustments>().colorFilter.Override(new Vector4(0, 0, 0, 1));
+            scene.Loop.Build(s =>
+            {
+                Camera(s);
+                s.Node("Dark").With<Volume>(v => v.sharedProfile = profile);
+                var hud = s.Node("Hud").With<Canvas>();
+                hud.Child("Panel", n => Rect(n, -80, 0, 160, 180).With<Image>(i => i.color = new Vector4(1, 0, 0, 1)));
+                hud.Child("Label", n => Rect(n, 80, 0, 160, 60).With<Text>(t =>
+                {
+                    t.text = "WWW";
+                    t.fontSize = 40;
+                    t.alignment = TextAnchor.MiddleCenter;
+                    t.color = new Vector4(1, 1, 1, 1);
+                }));
+            });
+            var shot = scene.Draw();
+            // The panel keeps its red on the left although the view behind is filtered to black.
+            Assert.True(Pixels.Near(shot.AtFraction(0.25, 0.75), (255, 0, 0), 3), $"panel is {shot.AtFraction(0.25, 0.75)}");
+            Assert.True(Pixels.Near(shot.AtFraction(0.75, 0.9), (0, 0, 0), 3), $"view is {shot.AtFraction(0.75, 0.9)}");
+            // The text stands in the middle of its rectangle on the right, and nowhere else there.
+            Assert.True(Count(shot, 200, 280, 75, 105, p => p.R > 200 && p.G > 200) > 100, "no text in the middle of the right half");
+            Assert.Equal(0, Count(shot, 165, 320, 120, 180, p => p.R > 60));
+        });
+    }
+
+    [WindowFact]
+    public void WorldCanvasesStandInTheSceneInFrontOfWhatIsBehindThem()
+    {
+        window.Run(() =>
+        {
+            using var scene = new RenderScene();
+            scene.Loop.Build(s =>
+            {
+                Camera(s);
+                s.Node("Sign").With<Canvas>(c => { c.renderMode = RenderMode.WorldSpace; c.worldSize = new Vector2(2, 1); })
+                    .Child("Face", n => Rect(n, 0, 0, 2000, 1000).With<Image>(i => i.color = new Vector4(0, 0, 1, 1)));
+                Box(s, "Before", new Vector3(0.5f, 0, 2), 0.3f, new Vector4(1, 0, 0, 1));
+                Box(s, "Behind", new Vector3(-0.5f, 0, -2), 0.6f, new Vector4(0, 1, 0, 1));
+            });
+            var shot = scene.Draw();
+            Assert.True(Pixels.Near(shot.AtFraction(0.5, 0.5), (0, 0, 255), 3), $"sign is {shot.AtFraction(0.5, 0.5)}");
+            Assert.True(Pixels.Near(shot.AtFraction(0.5, 0.3), (204, 204, 204), 3), $"above the sign is {shot.AtFraction(0.5, 0.3)}");
+            Assert.True(Pixels.Near(shot.AtFraction(0.581, 0.5), (255, 0, 0), 3), $"the box in front is {shot.AtFraction(0.581, 0.5)}");
+            Assert.True(Pixels.Near(shot.AtFraction(0.465, 0.5), (0, 0, 255), 3), $"the box behind shows as {shot.AtFraction(0.465, 0.5)}");
+
+            // Seen from behind, the panel still shows.
+            scene.Loop.Node("Camera").LocalPosition = new Vector3(0, 0, -5);
+            scene.Loop.Node("Camera").LocalRotation = MathUtil.FromEulerDegrees(0, 180, 0);
+            scene.Loop.Node("Behind").SetActive(false);
+            Assert.True(Pixels.Near(scene.Draw().AtFraction(0.5, 0.5), (0, 0, 255), 3));
+        });
+    }
+}
