@@ -19,6 +19,8 @@ public static class AssetFileLoaders
         Register(".jpeg", typeof(Rendering.Texture2D), Rendering.Texture2D.Load);
         Register(".wav", typeof(Audio.AudioClip), Audio.AudioClip.Load);
         Register(".ogg", typeof(Audio.AudioClip), Audio.AudioClip.Load);
+        Register(".gltf", typeof(Rendering.Mesh), Rendering.GltfImporter.Load);
+        Register(".glb", typeof(Rendering.Mesh), Rendering.GltfImporter.Load);
     }
 
     public static void Register(string extension, Type assetType, Loader loader) => ByExtension[extension] = (assetType, loader);

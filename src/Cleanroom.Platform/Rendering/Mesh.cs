@@ -10,6 +10,7 @@ public sealed class Mesh : Asset
 {
     public Vector3[] vertices = [];
     public Vector3[] normals = [];
+    /// <summary>Texture coordinates, v = 0 at the bottom of the image.</summary>
     public Vector2[] uv = [];
     public List<SubMesh> subMeshes = [];
 
