@@ -24,9 +24,10 @@ public sealed class CanvasGroup : Behaviour
         for (var n = node; n != null; n = n.Parent)
         {
             var stop = false;
-            foreach (var c in n.Components)
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not CanvasGroup g || !g.enabled) continue;
+                if (components[i] is not CanvasGroup g || !g.enabled) continue;
                 a *= Math.Clamp(g.alpha, 0, 1);
                 interact &= g.interactable;
                 blocks &= g.blocksRaycasts;

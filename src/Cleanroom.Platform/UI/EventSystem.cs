@@ -19,6 +19,9 @@ public sealed class EventSystem : EngineSystem
     private readonly List<Canvas> canvases = new();
     private readonly Dictionary<Canvas, List<Graphic>> graphicsByCanvas = new();
     private readonly List<RaycastResult> hits = new();
+    private readonly List<RaycastResult> worldHits = new();
+    private readonly List<Canvas> bySortingOrder = new();
+    private readonly List<Canvas> goneCanvases = new();
     private UiPointer? mouse;
     private Selectable? selected;
 
@@ -99,8 +102,23 @@ public sealed class EventSystem : EngineSystem
     public void UpdateLayout()
     {
         canvases.Clear();
-        foreach (var c in Engine.FindAll<Canvas>())
-            if (c.isActiveAndEnabled && c.isRootCanvas) canvases.Add(c);
+        var all = Engine.FindAll<Canvas>();
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].isActiveAndEnabled && all[i].isRootCanvas) canvases.Add(all[i]);
+        // Screen canvases are hit from the highest order down; a stable sort keeps hierarchy order among equals.
+        bySortingOrder.Clear();
+        bySortingOrder.AddRange(canvases);
+        for (var i = 1; i < bySortingOrder.Count; i++)
+        {
+            var c = bySortingOrder[i];
+            var j = i - 1;
+            while (j >= 0 && bySortingOrder[j].sortingOrder < c.sortingOrder)
+            {
+                bySortingOrder[j + 1] = bySortingOrder[j];
+                j--;
+            }
+            bySortingOrder[j + 1] = c;
+        }
         var screen = Input.screenSize;
         foreach (var canvas in canvases)
         {
@@ -111,15 +129,16 @@ public sealed class EventSystem : EngineSystem
 
     private static void LayOut(SceneNode node, UiRect? parentRect)
     {
-        UiRect? own = parentRect;
+        UiRect? own = null;
         var rt = node.GetComponent<RectTransform>();
         if (rt != null)
         {
             rt.Apply(parentRect);
             own = rt.LocalRect;
         }
-        foreach (var child in node.Children)
-            if (child.ActiveSelf) LayOut(child, rt != null ? own : null);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) LayOut(children[i], own);
     }
 
     /// <summary>The active root canvases in hierarchy order, as of the last layout.</summary>
@@ -152,23 +171,31 @@ public sealed class EventSystem : EngineSystem
             if (!graphicsByCanvas.TryGetValue(canvas, out var list)) graphicsByCanvas[canvas] = list = new List<Graphic>();
             Collect(canvas.Node, list);
         }
-        foreach (var dead in graphicsByCanvas.Keys.Where(c => !c.IsAlive).ToList()) graphicsByCanvas.Remove(dead);
+        if (graphicsByCanvas.Count > canvases.Count)
+        {
+            goneCanvases.Clear();
+            foreach (var c in graphicsByCanvas.Keys)
+                if (!canvases.Contains(c)) goneCanvases.Add(c);
+            foreach (var c in goneCanvases) graphicsByCanvas.Remove(c);
+        }
     }
 
     /// <summary>Graphics in drawing order: parents before children, siblings in order.</summary>
     internal static void Collect(SceneNode node, List<Graphic> into)
     {
         if (!node.ActiveInScene) return;
-        foreach (var c in node.Components)
-            if (c is Graphic g && g.enabled) into.Add(g);
-        foreach (var child in node.Children) Collect(child, into);
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.enabled) into.Add(g);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     /// <summary>Hits for the mouse (a screen point: screen canvases, and world canvases through their view) or a ray (world canvases).</summary>
     private void Cast(Vector2? screenPoint, PointerRay? pointerRay)
     {
         var screenHits = 0;
-        foreach (var canvas in canvases.OrderByDescending(c => c.sortingOrder))
+        foreach (var canvas in bySortingOrder)
         {
             var list = graphicsByCanvas[canvas];
             if (canvas.renderMode == RenderMode.ScreenSpaceOverlay)
@@ -185,7 +212,7 @@ public sealed class EventSystem : EngineSystem
                 }
             }
         }
-        var worldHits = new List<RaycastResult>();
+        worldHits.Clear();
         foreach (var canvas in canvases)
         {
             if (canvas.renderMode != RenderMode.WorldSpace) continue;
@@ -209,14 +236,15 @@ public sealed class EventSystem : EngineSystem
             }
         }
         // Nearest first; on one canvas plane the graphic drawn last (on top) first.
-        worldHits.Sort((a, b) =>
-        {
-            var d = a.distance.CompareTo(b.distance);
-            if (Math.Abs(a.distance - b.distance) < 1e-4f) d = 0;
-            return d != 0 ? d : b.depth.CompareTo(a.depth);
-        });
+        if (worldHits.Count > 1) worldHits.Sort(NearestFirst);
         hits.AddRange(worldHits);
     }
+
+    private static readonly Comparison<RaycastResult> NearestFirst = (a, b) =>
+    {
+        var d = Math.Abs(a.distance - b.distance) < 1e-4f ? 0 : a.distance.CompareTo(b.distance);
+        return d != 0 ? d : b.depth.CompareTo(a.depth);
+    };
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 

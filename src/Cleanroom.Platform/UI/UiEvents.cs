@@ -7,8 +7,9 @@ public static class UiEvents
 
     public static bool HasHandler<T>(SceneNode node) where T : class, IEventSystemHandler
     {
-        foreach (var c in node.Components)
-            if (c is T && Listens(c)) return true;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T && Listens(components[i])) return true;
         return false;
     }
 

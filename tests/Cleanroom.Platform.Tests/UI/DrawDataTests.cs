@@ -56,13 +56,15 @@ public class DrawDataTests
     }
 
     [Theory]
-    [InlineData(FillMethod.Horizontal, 0, 0.5f)]
-    [InlineData(FillMethod.Vertical, 1, 0.3f)]
-    [InlineData(FillMethod.Radial360, 0, 0.25f)]
-    [InlineData(FillMethod.Radial360, 2, 0.6f)]
-    [InlineData(FillMethod.Radial180, 0, 0.5f)]
-    [InlineData(FillMethod.Radial90, 0, 1f)]
-    public void A_filled_image_covers_its_fill_amount_of_the_rectangle(FillMethod method, int origin, float amount)
+    // A radial share is one of the angle, so on a 2:1 rectangle the area differs from it:
+    // from the top, clockwise, 0.6 of the turn covers the right half and a 36° wedge below the centre.
+    [InlineData(FillMethod.Horizontal, 0, 0.5f, 0.5f)]
+    [InlineData(FillMethod.Vertical, 1, 0.3f, 0.3f)]
+    [InlineData(FillMethod.Radial360, 0, 0.25f, 0.25f)]
+    [InlineData(FillMethod.Radial360, 2, 0.6f, 0.5454f)]
+    [InlineData(FillMethod.Radial180, 0, 0.5f, 0.5f)]
+    [InlineData(FillMethod.Radial90, 0, 1f, 1f)]
+    public void A_filled_image_covers_the_part_its_fill_amount_and_method_give(FillMethod method, int origin, float amount, float share)
     {
         var (loop, _) = OneImage(i =>
         {
@@ -72,11 +74,7 @@ public class DrawDataTests
             i.fillAmount = amount;
         });
         var list = UiDrawData.Build(loop.Engine)[0];
-        var covered = Area(list, list.Commands[0]) / (200 * 100);
-        if (method is FillMethod.Horizontal or FillMethod.Vertical || amount == 1 || (method == FillMethod.Radial180 && amount == 0.5f))
-            Assert.Equal(amount, covered, 3);
-        else
-            Assert.InRange(covered, amount * 0.6f, amount * 1.4f); // radial shares follow angles, not areas
+        Assert.Equal(share, Area(list, list.Commands[0]) / (200 * 100), 3);
     }
 
     [Fact]
