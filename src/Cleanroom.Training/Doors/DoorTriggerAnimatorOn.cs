@@ -1,0 +1,26 @@
+using Cleanroom.Platform;
+using Cleanroom.Platform.Physics;
+
+namespace Cleanroom.Doors;
+
+/// <summary>The door's presence sensor: tells its door whether the player stands in front of it.</summary>
+public sealed class DoorTriggerAnimatorOn : Behaviour
+{
+    public bool playerIsHere;
+
+    protected override void Start() => playerIsHere = false;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        Log.Info("Animator On", Node);
+        playerIsHere = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        Log.Info("Animator Off", Node);
+        playerIsHere = false;
+    }
+}
