@@ -9,6 +9,9 @@ namespace Cleanroom.Platform;
 public sealed class Engine
 {
     private readonly List<EngineSystem> systems = new();
+
+    // The frame walks this copy, so a system added by another system's hook joins at the next hook.
+    private EngineSystem[] systemsInOrder = Array.Empty<EngineSystem>();
     private readonly List<SceneNode> pendingNodeDestroys = new();
     private readonly List<Component> pendingComponentDestroys = new();
     private readonly List<(double Due, object Target)> scheduledDestroys = new();
@@ -79,6 +82,7 @@ public sealed class Engine
         system.Engine = this;
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemsInOrder = systems.ToArray();
         system.Attached();
         return system;
     }
@@ -271,9 +275,10 @@ public sealed class Engine
 
     private void RunSystems(Hook hook, float dt)
     {
-        for (var i = 0; i < systems.Count; i++)
+        var all = systemsInOrder;
+        for (var i = 0; i < all.Length; i++)
         {
-            var s = systems[i];
+            var s = all[i];
             try
             {
                 switch (hook)

@@ -158,3 +158,37 @@ public class LifecycleTests
         Assert.Equal(102 - 1, loop.Engine.UpdateCount);
     }
 }
+
+public class EngineSystemTests
+{
+    private sealed class Recorder(List<string> log, string name, int order, Action? onInput = null) : EngineSystem
+    {
+        public override int Order => order;
+
+        protected internal override void ReadInput()
+        {
+            log.Add(name);
+            onInput?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_system_added_during_a_hook_joins_from_the_next_hook_without_upsetting_the_others()
+    {
+        var loop = new HeadlessLoop();
+        var log = new List<string>();
+        var added = false;
+        loop.Engine.AddSystem(new Recorder(log, "b", 2));
+        loop.Engine.AddSystem(new Recorder(log, "a", 1, () =>
+        {
+            if (added) return;
+            added = true;
+            loop.Engine.AddSystem(new Recorder(log, "early", 0));
+        }));
+        loop.Frame();
+        Assert.Equal(new[] { "a", "b" }, log);
+        log.Clear();
+        loop.Frame();
+        Assert.Equal(new[] { "early", "a", "b" }, log);
+    }
+}
