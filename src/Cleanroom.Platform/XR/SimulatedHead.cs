@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Cleanroom.Platform.XR;
+
+/// <summary>The simulated headset: where it stands in tracking space and where it looks. Scripts may set it directly.</summary>
+public sealed class SimulatedHead
+{
+    public const float DefaultHeight = 1.7f;
+
+    /// <summary>Tracking-space position: the eyes, <see cref="DefaultHeight"/> above the floor to begin with.</summary>
+    public Vector3 position = new(0, DefaultHeight, 0);
+
+    /// <summary>Degrees about the vertical; positive turns left.</summary>
+    public float yaw;
+
+    /// <summary>Degrees up (positive) or down, kept within ±89.</summary>
+    public float pitch;
+
+    public Quaternion Rotation => Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0);
+}
