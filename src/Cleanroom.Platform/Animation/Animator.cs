@@ -138,7 +138,7 @@ public sealed class Animator : Behaviour
 
     private int Find(string name, AnimatorControllerParameterType type)
     {
-        if (!Bound()) return -1;
+        if (!BoundForUse()) return -1;
         if (plan!.ParameterByName.TryGetValue(name, out var p)) return Check(p, name, type);
         WarnOnce(name, $"parameter \"{name}\" does not exist");
         return -1;
@@ -146,7 +146,7 @@ public sealed class Animator : Behaviour
 
     private int Find(int hash, AnimatorControllerParameterType type)
     {
-        if (!Bound()) return -1;
+        if (!BoundForUse()) return -1;
         if (plan!.ParameterByHash.TryGetValue(hash, out var p)) return Check(p, plan.Parameters[p].name, type);
         WarnOnce("#" + hash, $"parameter with hash {hash} does not exist");
         return -1;
@@ -196,7 +196,7 @@ public sealed class Animator : Behaviour
     private bool Locate(int hash, ref int layer, out int state, string? name)
     {
         state = -1;
-        if (!Bound()) return false;
+        if (!BoundForUse()) return false;
         for (var l = layer < 0 ? 0 : layer; l < layers.Length && (layer < 0 || l == layer); l++)
         {
             var states = plan!.Layers[l].States;
@@ -270,6 +270,14 @@ public sealed class Animator : Behaviour
     {
         boundController = null;
         Bound();
+    }
+
+    /// <summary>Bound, for a parameter or state that content asks for: without a controller that is a content fault.</summary>
+    private bool BoundForUse()
+    {
+        if (Bound()) return true;
+        WarnOnce("no controller", "has no controller, so its parameters and states cannot be used");
+        return false;
     }
 
     /// <summary>Whether a controller is bound; binds it first if it changed.</summary>
@@ -349,7 +357,6 @@ public sealed class Animator : Behaviour
     {
         warned ??= new HashSet<string>(StringComparer.Ordinal);
         if (!warned.Add(key)) return;
-        if (controller == null) text = "has no controller: " + text;
         Node.Engine?.Log.Warning($"Animator on {Node.Path}: {text}", Node);
     }
 

@@ -57,7 +57,8 @@ public sealed class AudioSource : Behaviour
     {
         get
         {
-            if (!playing || playingClip == null) return false;
+            // An empty clip (a file that could not be read) never sounds, looping or not.
+            if (!playing || playingClip == null || playingClip.length <= 0) return false;
             if (loop || pitch == 0) return true;
             return Math.Max(0, Now - startedAt) * Math.Abs(pitch) < playingClip.length;
         }

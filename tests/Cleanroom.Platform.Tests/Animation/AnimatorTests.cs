@@ -163,6 +163,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void An_animator_without_a_controller_says_so_once_when_used()
+    {
+        var loop = new HeadlessLoop();
+        loop.Build(s => s.Node("Timer").With<Animator>());
+        var a = loop.Get<Animator>("Timer");
+        loop.Frames(2);
+        Assert.Empty(loop.Log.Warnings);
+
+        a.SetInteger("TimerState", 1);
+        a.Play("Run");
+        Assert.Equal(0, a.GetInteger("TimerState"));
+        Assert.Equal("Animator on /Timer: has no controller, so its parameters and states cannot be used", Assert.Single(loop.Log.Warnings).Text);
+    }
+
+    [Fact]
     public void Controller_faults_are_reported_with_the_controller_and_its_user()
     {
         var controller = Controllers.Door();

@@ -96,10 +96,16 @@ public class AudioSourceTests
         Assert.False(source.isPlaying);
     }
 
-    [Fact]
-    public void An_empty_clip_ends_at_once_so_narration_moves_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_empty_clip_ends_at_once_so_narration_moves_on(bool looping)
     {
-        var (_, source) = Setup(s => s.clip = new AudioClip("missing", 0f));
+        var (_, source) = Setup(s =>
+        {
+            s.clip = new AudioClip("missing", 0f);
+            s.loop = looping;
+        });
         source.Play();
         Assert.False(source.isPlaying);
     }
