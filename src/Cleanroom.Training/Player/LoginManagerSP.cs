@@ -25,7 +25,12 @@ public sealed class LoginManagerSP : Behaviour
         if (string.IsNullOrEmpty(name)) return;
         connectImage?.SetActive(false);
         connectText?.SetActive(true);
-        if (chapterManagerSP != null && chapterManagerSP.IsAlive)
-            chapterManagerSP.StartRoutine(chapterManagerSP.LoadScreeen(loadLevel));
+        // Without the manager the connecting text would show for ever; say why nothing follows.
+        if (chapterManagerSP == null || !chapterManagerSP.IsAlive)
+        {
+            Log.Error($"LoginManagerSP: no chapterManagerSP is set, so \"{loadLevel}\" cannot be loaded", Node);
+            return;
+        }
+        chapterManagerSP.StartRoutine(chapterManagerSP.LoadScreeen(loadLevel));
     }
 }

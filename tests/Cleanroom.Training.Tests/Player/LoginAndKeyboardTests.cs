@@ -80,6 +80,21 @@ public class LoginAndKeyboardTests
     }
 
     [Fact]
+    public void A_login_without_the_scene_loader_says_so()
+    {
+        var shell = Login();
+        var login = shell.Loop.Get<LoginManagerSP>("Login");
+        login.chapterManagerSP = null;
+        login.PlayerName_InputField!.text = "Ana";
+
+        login.ConnectToHomeScreen();
+        shell.Loop.Advance(3);
+
+        Assert.Empty(shell.Loads);
+        Assert.Equal("LoginManagerSP: no chapterManagerSP is set, so \"SceneMenu\" cannot be loaded", Assert.Single(shell.Loop.Log.Errors).Text);
+    }
+
+    [Fact]
     public void The_virtual_keyboard_opened_by_a_button_types_into_its_caption()
     {
         var shell = Login();
