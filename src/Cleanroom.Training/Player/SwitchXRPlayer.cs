@@ -3,6 +3,7 @@ using System.Numerics;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Physics;
 using Cleanroom.Platform.Rendering;
+using Cleanroom.Platform.XR;
 
 namespace Cleanroom.Player;
 
@@ -14,11 +15,8 @@ public sealed class SwitchXRPlayer : Behaviour
 {
     public const string LeftHandTag = "LeftHand";
 
-    /// <summary>
-    /// The tracked headset: its local pose is the centre-eye pose in tracking space. Without one
-    /// the camera keeps its pose in the new rig.
-    /// </summary>
-    public SceneNode? inputSource;
+    /// <summary>The tracked device whose centre-eye pose places the camera in the new rig (the headset).</summary>
+    public XRNode inputSource = XRNode.CenterEye;
 
     public SceneNode? player1;
 
@@ -42,12 +40,16 @@ public sealed class SwitchXRPlayer : Behaviour
         player1_1?.SetActive(false);
         player2?.SetActive(true);
 
-        if (mainCamera != null && mainCamera.IsAlive && inputSource != null && inputSource.IsAlive)
+        if (mainCamera != null && mainCamera.IsAlive)
         {
             var camera = mainCamera.Node;
-            if (player2 != null) camera.SetParent(player2, worldPositionStays: true);
-            camera.LocalPosition = inputSource.LocalPosition;
-            camera.LocalRotation = inputSource.LocalRotation;
+            var device = XRInput.Of(Engine).GetDeviceAtXRNode(inputSource);
+            if (device.TryGetFeatureValue(CommonUsages.centerEyePosition, out var eye))
+            {
+                if (player2 != null) camera.SetParent(player2, worldPositionStays: true);
+                camera.LocalPosition = eye;
+            }
+            if (device.TryGetFeatureValue(CommonUsages.centerEyeRotation, out var look)) camera.LocalRotation = look;
         }
 
         // Looked up after the first rig went inactive: lookups among active objects find no camera

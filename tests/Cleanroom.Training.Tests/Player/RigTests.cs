@@ -3,6 +3,7 @@ using Cleanroom.Platform;
 using Cleanroom.Platform.Audio;
 using Cleanroom.Platform.Physics;
 using Cleanroom.Platform.Rendering;
+using Cleanroom.Platform.XR;
 using Cleanroom.Player;
 
 namespace Cleanroom.Training.Tests.Player;
@@ -13,7 +14,7 @@ public class RigTests
     private static readonly Quaternion EyeRotation = MathUtil.FromEulerDegrees(10, 20, 0);
 
     /// <summary>Two rigs, a headset, a switch volume and a hand (its body on the root, its collider on a child) beside it.</summary>
-    private static HeadlessLoop Rigs(string handTag = SwitchXRPlayer.LeftHandTag, bool sphere = true)
+    private static HeadlessLoop Rigs(string handTag = SwitchXRPlayer.LeftHandTag, bool sphere = true, bool eyePose = true)
     {
         var loop = new HeadlessLoop(frameTime: 0.01f);
         loop.Build(s =>
@@ -21,7 +22,6 @@ public class RigTests
             s.Node("Rig1").At(0, 0, 5).Child("Head", h => h.Tagged(Camera.MainCameraTag).At(0, 1.7f, 0).With<Camera>());
             s.Node("Rig1Body");
             s.Node("Rig2").At(10, 0, 0).Inactive();
-            s.Node("Headset").At(EyePosition).Rotated(new Vector3(10, 20, 0));
             s.Node("Switch").With<BoxCollider>(b => { b.isTrigger = true; b.size = Vector3.One; }).With<SwitchXRPlayer>(w => w.fadeDuration = 1);
             s.Node("Hand").At(3, 0, 0).With<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; })
                 .Child("Palm", p =>
@@ -35,7 +35,13 @@ public class RigTests
         sw.player1 = loop.Node("Rig1");
         sw.player1_1 = loop.Node("Rig1Body");
         sw.player2 = loop.Scene.Roots.Single(r => r.Name == "Rig2");
-        sw.inputSource = loop.Node("Headset");
+        sw.inputSource = XRNode.CenterEye;
+        var headset = XRInput.Of(loop.Engine).Connect("Headset", InputDeviceCharacteristics.HeadMounted | InputDeviceCharacteristics.TrackedDevice);
+        if (eyePose)
+        {
+            headset.SetFeatureValue(CommonUsages.centerEyePosition, EyePosition);
+            headset.SetFeatureValue(CommonUsages.centerEyeRotation, EyeRotation);
+        }
         loop.Frame();
         return loop;
     }
@@ -71,6 +77,23 @@ public class RigTests
         Assert.Equal(1f, alphas[^1], 3);
         Assert.True(alphas.Zip(alphas.Skip(1)).All(p => p.Second >= p.First));
         Assert.Equal(1, loop.Log.Count("HandTouched"));
+    }
+
+    [Fact]
+    public void A_headset_without_an_eye_pose_leaves_the_camera_where_it_was()
+    {
+        var loop = Rigs(eyePose: false);
+        var camera = loop.Get<Camera>("Head");
+        var rig1 = loop.Node("Rig1");
+        var before = camera.Node.Position;
+
+        loop.Node("Hand").Position = Vector3.Zero;
+        loop.Frames(2);
+
+        Assert.True(loop.Log.Contains("HandTouched"));
+        Assert.Same(rig1, camera.Node.Parent);
+        Assert.Equal(before, camera.Node.Position);
+        Assert.False(rig1.ActiveSelf);
     }
 
     [Theory]
@@ -130,9 +153,11 @@ public class RigTests
         var loop = new HeadlessLoop();
         loop.Build(s => s.Node("Rig").At(5, 0.5f, 0).Rotated(new Vector3(0, 90, 0))
             .With<CharacterController>(c => c.skinWidth = 0.08f)
+            .With<XROrigin>()
             .With<BodyCapsuleFitter>(f => f.Set("minHeight", min).Set("maxHeight", max))
             .Child("Camera", c => c.At(0.2f, cameraHeight, -0.1f).With<Camera>()));
         var capsule = loop.Get<CharacterController>("Rig");
+        loop.Get<XROrigin>("Rig").cameraNode = loop.Node("Camera");
 
         loop.Frame();
 
@@ -143,10 +168,11 @@ public class RigTests
     }
 
     [Fact]
-    public void Without_a_headset_camera_the_capsule_is_left_alone()
+    public void Without_an_XR_origin_the_capsule_is_left_alone()
     {
         var loop = new HeadlessLoop();
-        loop.Build(s => s.Node("Rig").With<CharacterController>(c => { c.height = 1.8f; c.center = new Vector3(0, 0.9f, 0); }).With<BodyCapsuleFitter>());
+        loop.Build(s => s.Node("Rig").With<CharacterController>(c => { c.height = 1.8f; c.center = new Vector3(0, 0.9f, 0); }).With<BodyCapsuleFitter>()
+            .Child("Camera", c => c.At(0, 1.2f, 0).With<Camera>()));
 
         loop.Frames(2);
 
