@@ -1,7 +1,5 @@
-using System.Numerics;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Input;
-using Cleanroom.Platform.Rendering;
 using Cleanroom.Platform.UI;
 using Raylib_cs;
 
@@ -36,7 +34,7 @@ public sealed class DesktopInput : EngineSystem
     protected override void Attached()
     {
         InputSystem.Of(Engine).AddSource(new RaylibInputSource(() => MouseCaptured));
-        EventSystem.Of(Engine);
+        EventSystem.Of(Engine); // made before the first frame, so that it is never added in the middle of one
     }
 
     public void AddFeed(IDesktopInputFeed feed) => feeds.Add(feed);
@@ -61,10 +59,6 @@ public sealed class DesktopInput : EngineSystem
         // Borderless fullscreen keeps the desktop's video mode, so toggling is quick and safe.
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) FreeMouse();
-        // The mouse reaches world canvases through the main camera.
-        var camera = Camera.FindMain(Engine);
-        EventSystem.Of(Engine).mouseView = camera == null ? null
-            : new ScreenView(camera.Node.Position, camera.Node.Rotation, camera.fieldOfView, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         for (var i = 0; i < feeds.Count; i++)
         {
             try { feeds[i].Feed(this); }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cleanroom.Platform.Audio;
 using Raylib_cs;
 
 namespace Cleanroom.Desktop;
@@ -34,6 +35,8 @@ public static class WindowRun
         var fonts = UiFonts.Load(session.ContentDir, engine.Log);
         var input = engine.AddSystem(new DesktopInput());
         var renderer = engine.AddSystem(new SceneRenderer(fonts, input));
+        var sound = RaylibSoundDevice.Open(engine.Log) is { } device ? new DeviceAudioBackend(device, engine.Log) : null;
+        AudioSystem.Of(engine).Backend = sound;
         session.StartScene(options.Scene);
 
         var screenshot = options.Screenshot != null ? new Screenshot(options.Screenshot, options.ScreenshotAt) : null;
@@ -52,6 +55,7 @@ public static class WindowRun
             if (done) break;
         }
 
+        sound?.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();

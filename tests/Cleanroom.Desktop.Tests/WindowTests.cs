@@ -33,6 +33,8 @@ public sealed class WindowTests
     {
         var (result, png) = Shoot("Colours", 2.5);
         Assert.True(result.ExitCode == 0, result.ToString());
+        // Without a sound card (as under Xvfb) the program says so once and runs on silently.
+        Assert.True(result.Errors.Split('\n').Count(l => l.Contains("no sound device")) <= 1, result.Errors);
         var shot = new Pixels(png);
         Assert.True(shot.DistinctColours() > 4, "the picture is blank");
 
