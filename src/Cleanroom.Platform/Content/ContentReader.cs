@@ -483,7 +483,7 @@ internal sealed class ContentReader
         }
         if (type == typeof(EventList))
         {
-            ReadEventList(yaml, scope, set, depth);
+            ReadEventList(yaml, scope, set, depth, slot?.Field.GetCustomAttribute<EventValueAttribute>()?.Type);
             return;
         }
         if (type.IsArray && type.GetArrayRank() == 1)
@@ -786,7 +786,7 @@ internal sealed class ContentReader
 
     // ---- bound calls ---------------------------------------------------------------------
 
-    private void ReadEventList(YamlNode yaml, ReferenceScope scope, Action<object?> set, int depth)
+    private void ReadEventList(YamlNode yaml, ReferenceScope scope, Action<object?> set, int depth, Type? carried)
     {
         var list = new EventList();
         set(list);
@@ -799,7 +799,7 @@ internal sealed class ContentReader
         var calls = new List<Func<BoundCall?>>();
         foreach (var item in seq.Children)
         {
-            var call = ReadCall(item, scope, depth + 1);
+            var call = ReadCall(item, scope, depth + 1, carried);
             if (call != null) calls.Add(call);
         }
         if (calls.Count == 0) return;
@@ -814,7 +814,7 @@ internal sealed class ContentReader
     }
 
     /// <summary>Checks a bound call against its target type now; returns the look-up of its target and argument for later.</summary>
-    private Func<BoundCall?>? ReadCall(YamlNode yaml, ReferenceScope scope, int depth)
+    private Func<BoundCall?>? ReadCall(YamlNode yaml, ReferenceScope scope, int depth, Type? carried)
     {
         if (yaml is not YamlMappingNode map)
         {
@@ -856,7 +856,8 @@ internal sealed class ContentReader
         Func<object?>? argument = null;
         if (argNode == null)
         {
-            if (!candidates.Any(c => c.Parameter == null))
+            var takesCarried = carried != null && candidates.Any(c => c.Parameter != null && c.Parameter.IsAssignableFrom(carried));
+            if (!takesCarried && !candidates.Any(c => c.Parameter == null))
             {
                 Report(scope, methodNode, $"{targetType.Name}.{method} needs an argument ({Parameters(candidates)})");
                 return null;
@@ -1076,6 +1077,8 @@ internal sealed class ContentReader
             this.owner = owner;
             this.field = field;
         }
+
+        public FieldInfo Field => this.field;
 
         public bool Equals(Slot other) => ReferenceEquals(owner, other.owner) && field == other.field;
 

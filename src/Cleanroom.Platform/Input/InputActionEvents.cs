@@ -9,6 +9,7 @@ public sealed class InputActionEvents : Behaviour
 {
     public InputAction action = new();
 
+    [EventValue(typeof(CallbackContext))]
     public EventList onAction = new();
 
     private Action<CallbackContext>? relay;

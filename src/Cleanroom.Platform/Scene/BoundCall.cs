@@ -63,6 +63,17 @@ public sealed class BoundCall
         }
     }
 
+    /// <summary>
+    /// Runs a call without an argument of its own for an event that carries a value: a method that
+    /// takes the value gets it, otherwise the parameterless method runs.
+    /// </summary>
+    public void InvokeWith(object? value)
+    {
+        if (HasArgument || value == null || !TargetExists) { Invoke(); return; }
+        if (Resolve(Target!.GetType(), Method, value.GetType()) != null) new BoundCall(Target, Method, value, true).Invoke();
+        else Invoke();
+    }
+
     private static string Describe(object? arg) => arg == null ? "null" : arg.GetType().Name;
 
     private static Log? LogOf(object target) => target switch

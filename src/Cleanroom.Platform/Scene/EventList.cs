@@ -69,7 +69,7 @@ public sealed class EventList
             foreach (var call in calls.ToArray())
             {
                 if (call.HasArgument) call.Invoke();
-                else new BoundCall(call.Target, call.Method, value, true).Invoke();
+                else call.InvokeWith(value);
             }
         }
         if (listeners.Count > 0)

@@ -25,9 +25,11 @@ public sealed class InputField : Selectable, ITextTarget, IPointerClickHandler, 
     public float caretBlinkRate = 0.85f;
 
     /// <summary>Runs when the field stops being edited (Enter, Escape, or a click elsewhere).</summary>
+    [EventValue(typeof(string))]
     public EventList onEndEdit = new();
 
     /// <summary>Runs when Enter is pressed in the field.</summary>
+    [EventValue(typeof(string))]
     public EventList onSubmit = new();
 
     /// <summary>Raised with the new text whenever it changes.</summary>

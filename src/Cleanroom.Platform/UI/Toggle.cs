@@ -7,6 +7,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public Graphic? graphic;
 
     /// <summary>Runs with the new state when it changes; bound calls without an argument of their own receive it.</summary>
+    [EventValue(typeof(bool))]
     public EventList onValueChanged = new();
 
     // Stored under the serialized name so content can author it; the property tells the listeners.
