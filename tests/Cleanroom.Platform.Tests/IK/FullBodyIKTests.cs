@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cleanroom.Platform.Animation;
 using Cleanroom.Platform.IK;
 
 namespace Cleanroom.Platform.Tests.IK;
@@ -202,6 +203,38 @@ public class FullBodyIKTests
         loop.Node("LeftTarget").Position = new Vector3(-0.3f, 1.3f, -0.3f);
         loop.Frame();
         Near(LeftShoulder + new Vector3(-UpperArm - Forearm, 0, 0), loop.Node("LeftHand").Position, 1e-5f, "hand");
+    }
+
+    [Fact]
+    public void The_solver_works_on_the_pose_the_animator_on_its_node_made()
+    {
+        var (loop, ik) = Avatar();
+        // A waving arm and an elbow that bends back and forth.
+        var wave = new AnimatorState("Wave")
+        {
+            loop = true,
+            tracks =
+            [
+                new AnimationTrack("Pelvis/Spine/Chest/LeftUpperArm", TrackProperty.Rotation, new Keyframe(0, new Vector3(0, 0, -60)), new Keyframe(0.5f, new Vector3(0, 40, 30)), new Keyframe(1, new Vector3(0, 0, -60))),
+                new AnimationTrack("Pelvis/Spine/Chest/LeftUpperArm/LeftForearm", TrackProperty.Rotation, new Keyframe(0, new Vector3(0, 10, 0)), new Keyframe(0.5f, new Vector3(0, 80, 0)), new Keyframe(1, new Vector3(0, 10, 0))),
+            ],
+        };
+        var animator = loop.Node("Avatar").AddComponent<Animator>();
+        animator.controller = new AnimatorController { layers = [new AnimatorLayer { states = [wave] }] };
+        loop.Node("LeftTarget").Position = new Vector3(-0.35f, 1.3f, -0.25f);
+
+        for (var i = 0; i < 60; i++)
+        {
+            loop.Frame();
+            Near(loop.Node("LeftTarget").Position, loop.Node("LeftHand").Position, 0.001f, $"hand in frame {i}");
+        }
+
+        // Without a target weight the hand shows the animation, not the rest pose.
+        ik.leftArm.positionWeight = 0;
+        ik.leftArm.rotationWeight = 0;
+        loop.Frame();
+        var restHand = LeftShoulder + new Vector3(-UpperArm - Forearm, 0, 0);
+        Assert.True(Vector3.Distance(restHand, loop.Node("LeftHand").Position) > 0.05f);
     }
 
     private sealed class TargetMover : Component
