@@ -11,7 +11,7 @@ namespace Cleanroom.Desktop;
 
 /// <summary>
 /// Draws the frame in the engine's render step: every active camera in ascending depth (its
-/// background, then the scene's renderers lit by the scene's lights, then world canvases), the
+/// background, the scene's renderers lit by the scene's lights, particles, world canvases), the
 /// colour adjustment of the post-processing volumes, then screen canvases and the status on top.
 /// </summary>
 public sealed class SceneRenderer : EngineSystem, IDisposable
@@ -34,6 +34,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     private bool warnedShaders;
 
     private CanvasPainter canvasPainter = null!;
+    private ParticlePainter particles = null!;
     private IReadOnlyList<CanvasDrawList> canvases = [];
 
     public SceneRenderer(UiFonts fonts, DesktopInput input)
@@ -56,6 +57,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         meshes = new GpuMeshes();
         textures = new GpuTextures();
         canvasPainter = new CanvasPainter(fonts, textures);
+        particles = new ParticlePainter();
         surface = Raylib.LoadMaterialDefault();
         surface.Shader = shaders.Lit;
         var image = Raylib.GenImageColor(1, 1, Color.White);
@@ -163,6 +165,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        particles.Draw(Engine, camera);
         foreach (var list in canvases)
             if (list.RenderMode == RenderMode.WorldSpace && camera.DrawsLayer(list.Canvas.Node.Layer)) canvasPainter.DrawWorld(list);
         End3D();
@@ -263,6 +266,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     {
         if (postTarget.Id != 0) Raylib.UnloadRenderTexture(postTarget);
         Raylib.UnloadTexture(white);
+        particles.Dispose();
         meshes.Dispose();
         textures.Dispose();
         shaders.Dispose();

@@ -165,4 +165,29 @@ public sealed class RendererTests
             AssertNear(after, 0.75, 0.5, (255, 255, 0));
         });
     }
+
+    [WindowFact]
+    public void ParticlesAreDrawnAsMistFacingTheCamera()
+    {
+        window.Run(() =>
+        {
+            using var scene = new RenderScene();
+            scene.Loop.Build(s =>
+            {
+                Camera(new Vector4(0, 0, 0, 1))(s.Node("Camera"));
+                s.Node("Spray").At(0, 0, 0).Rotated(new Vector3(0, 90, 0)).With<Platform.Physics.ParticleSystem>(p =>
+                {
+                    p.playOnAwake = false;
+                    p.startSpeed = 0;
+                    p.startSize = 0.6f;
+                    p.collision = false;
+                });
+            });
+            AssertNear(scene.Draw(), 0.5, 0.5, (0, 0, 0));
+            scene.Loop.Get<Platform.Physics.ParticleSystem>("Spray").Emit(20);
+            var (r, g, b) = scene.Draw().AtFraction(0.5, 0.5);
+            Assert.True(b > 150 && b >= r && r > 100, $"the mist is {(r, g, b)}");
+            AssertNear(scene.Draw(), 0.5, 0.2, (0, 0, 0));
+        });
+    }
 }
