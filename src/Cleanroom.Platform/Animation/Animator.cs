@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cleanroom.Platform.IK;
 
 namespace Cleanroom.Platform.Animation;
 
@@ -637,7 +638,9 @@ public sealed class Animator : Behaviour
             var target = Vector3.Lerp(bone.Position, goal.Position, goal.PositionWeight);
             var middle = bone.Parent;
             var upper = middle?.Parent;
-            if (middle != null && upper != null && middle != Node && bone != Node) TwoBoneIk.Solve(upper, middle, bone, target);
+            // The limb keeps bending the way it already bends; a straight limb bends towards the joint's forward.
+            if (middle != null && upper != null && middle != Node && bone != Node)
+                TwoBoneIK.Solve(upper, middle, bone, target, middle.Position - upper.Position + middle.Forward * 1e-3f);
             else bone.Position = target;
         }
         if (goal.RotationWeight > 0) bone.Rotation = Quaternion.Slerp(animatedRotation, goal.Rotation, goal.RotationWeight);
