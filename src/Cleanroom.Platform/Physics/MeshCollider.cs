@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cleanroom.Platform.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -13,36 +14,36 @@ public sealed class MeshCollider : Collider
     /// <summary>Use the convex hull of the vertices.</summary>
     public bool convex;
 
-    private Vector3[] vertices = [];
-    private int[] triangles = [];
-    private int meshVersion;
+    /// <summary>The mesh; when it is not set, the mesh of the node's <see cref="MeshFilter"/> is used.</summary>
+    public Mesh? sharedMesh;
 
-    public IReadOnlyList<Vector3> Vertices => vertices;
+    /// <summary>Sets a mesh built in code: vertices in the node's local space and three vertex indices per triangle.</summary>
+    public void SetMesh(Vector3[] meshVertices, int[] meshTriangles) =>
+        sharedMesh = new Mesh($"{Node.Name} collision") { vertices = meshVertices ?? [], triangles = meshTriangles ?? [] };
 
-    public IReadOnlyList<int> Triangles => triangles;
+    private Mesh? CurrentMesh => sharedMesh ?? GetComponent<MeshFilter>()?.sharedMesh;
 
-    /// <summary>Sets the mesh: vertices in the node's local space and three vertex indices per triangle.</summary>
-    public void SetMesh(Vector3[] meshVertices, int[] meshTriangles)
+    internal override ShapeKey CurrentKey()
     {
-        vertices = meshVertices ?? [];
-        triangles = meshTriangles ?? [];
-        meshVersion++;
+        var mesh = CurrentMesh;
+        return new(center, default, convex ? 1 : 0, mesh?.Version ?? -1, mesh);
     }
-
-    internal override ShapeKey CurrentKey() => new(center, default, convex ? 1 : 0, meshVersion);
 
     internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
+        var mesh = CurrentMesh;
+        var vertices = mesh?.vertices ?? [];
         if (vertices.Length == 0)
         {
             world?.WarnOnce(this, $"MeshCollider on {Node.Path} has no mesh; it collides with nothing");
             return;
         }
+        var triangles = mesh!.triangles;
         var dynamicBody = boundRigidbody != null && !boundRigidbody.isKinematic;
         if (convex || dynamicBody)
         {
             if (!convex) world?.WarnOnce(this, $"MeshCollider on {Node.Path} moves with a dynamic body; using its convex hull");
-            BuildHull(frame, into);
+            BuildHull(frame, vertices, into);
             return;
         }
         if (triangles.Length < 3 || triangles.Length % 3 != 0)
@@ -59,17 +60,17 @@ public sealed class MeshCollider : Collider
             world?.WarnOnce(this, $"MeshCollider on {Node.Path}: triangle index {index} is outside the {vertices.Length} vertices");
             return;
         }
-        TriangleMesh mesh;
-        try { mesh = new TriangleMesh(placed, triangles, ignoreDegenerated: true); }
+        TriangleMesh soup;
+        try { soup = new TriangleMesh(placed, triangles, ignoreDegenerated: true); }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
             world?.WarnOnce(this, $"MeshCollider on {Node.Path}: the mesh cannot be used ({ex.Message})");
             return;
         }
-        for (var i = 0; i < mesh.Indices.Length; i++) into.Add(new MeshTriangleShape(this, mesh, i));
+        for (var i = 0; i < soup.Indices.Length; i++) into.Add(new MeshTriangleShape(this, soup, i));
     }
 
-    private void BuildHull(in ShapeFrame frame, List<RigidBodyShape> into)
+    private void BuildHull(in ShapeFrame frame, Vector3[] vertices, List<RigidBodyShape> into)
     {
         var points = new JVector[vertices.Length];
         for (var i = 0; i < vertices.Length; i++) points[i] = ((vertices[i] + center) * frame.Scale).ToJ();

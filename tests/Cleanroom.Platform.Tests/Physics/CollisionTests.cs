@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleanroom.Platform.Physics;
+using Cleanroom.Platform.Rendering;
 
 namespace Cleanroom.Platform.Tests.Physics;
 
@@ -137,5 +138,22 @@ public class CollisionTests
         loop.Frame();
         Assert.True(loop.Log.Contains("MeshCollider on /Ground: triangle index 7 is outside the 3 vertices"), loop.Log.ToString());
         Assert.False(PhysicsWorld.Of(loop.Engine).Raycast(new Vector3(0.2f, 1, 0.2f), -Vector3.UnitY, out _));
+    }
+
+    [Fact]
+    public void A_mesh_collider_without_its_own_mesh_takes_the_nodes_mesh_and_follows_its_changes()
+    {
+        var loop = new HeadlessLoop();
+        var plane = Primitives.Plane(10, 10);
+        loop.Build(s => s.Node("Ground").With<MeshFilter>(f => f.mesh = plane).With<MeshCollider>());
+        var world = PhysicsWorld.Of(loop.Engine);
+        loop.Frame();
+        Assert.True(world.Raycast(new Vector3(1, 1, 1), -Vector3.UnitY, out var hit));
+        Assert.Equal(0f, hit.point.Y, 3);
+
+        for (var i = 0; i < plane.vertices.Length; i++) plane.vertices[i].Y = -2;
+        plane.MarkChanged();
+        Assert.True(world.Raycast(new Vector3(1, 1, 1), -Vector3.UnitY, out hit));
+        Assert.Equal(-2f, hit.point.Y, 3);
     }
 }
