@@ -13,7 +13,8 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         var s = Vector3.Abs(size * frame.Scale);
-        var box = new BoxShape(ClampSize(s.X, "size.x"), ClampSize(s.Y, "size.y"), ClampSize(s.Z, "size.z"));
-        into.Add(Place(frame, box, center * frame.Scale, Quaternion.Identity));
+        float x = ClampSize(s.X, "size.x"), y = ClampSize(s.Y, "size.y"), z = ClampSize(s.Z, "size.z");
+        var offset = center * frame.Scale;
+        into.Add(AtBodyOrigin(frame, offset) ? new OwnedBoxShape(this, x, y, z) : Place(frame, new BoxShape(x, y, z), offset, Quaternion.Identity));
     }
 }

@@ -36,7 +36,7 @@ public abstract class Collider : Behaviour
     internal Quaternion appliedLocalRotation = Quaternion.Identity;
     internal Vector3 appliedLocalPosition;
     internal int appliedPoseVersion = -1;
-    internal int movedStep = -1;
+    internal bool moved;
     internal int receiverStamp = -1;
     internal PhysicsMessages receivers;
 
@@ -103,6 +103,10 @@ public abstract class Collider : Behaviour
         var rotation = Quaternion.Normalize(frame.Rotation * turn);
         return new ColliderShape(this, inner, translation.ToJ(), rotation.ToJMatrix());
     }
+
+    /// <summary>Whether a shape at this offset in the collider's frame sits at its body's origin, unturned.</summary>
+    internal static bool AtBodyOrigin(in ShapeFrame frame, Vector3 offset) =>
+        frame.Translation == Vector3.Zero && offset == Vector3.Zero && frame.Rotation == Quaternion.Identity;
 
     internal float ClampSize(float value, string what)
     {

@@ -33,6 +33,9 @@ public sealed class PhysicsSettings
 
     public int substeps = 1;
 
+    /// <summary>Let bodies that have come to rest sleep until something touches them.</summary>
+    public bool allowSleeping = true;
+
     /// <summary>Let Jitter2 spread a step over worker threads; results then vary slightly from run to run.</summary>
     public bool multiThreaded;
 

@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<IDynamicTreeProxy> proxyScratch = new();
     private readonly HashSet<Collider> warned = new(ReferenceEqualityComparer.Instance);
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> overlapAction;
+    private readonly List<Collider> movedColliders = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
@@ -37,6 +38,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly PairFilter filter;
 
     private int nextId = 1;
+    private int movingBodies;
     private int step;
     private int receiverStamp;
     private int indexVersion = -1;
@@ -223,6 +225,7 @@ public sealed class PhysicsWorld : EngineSystem
             appliedRelaxation = s.relaxationIterations;
             world.SolverIterations = (Math.Max(1, s.solverIterations), Math.Max(0, s.relaxationIterations));
         }
+        if (s.allowSleeping != world.AllowDeactivation) world.AllowDeactivation = s.allowSleeping;
         if (s.substeps != appliedSubsteps)
         {
             appliedSubsteps = s.substeps;
@@ -300,7 +303,7 @@ public sealed class PhysicsWorld : EngineSystem
             rb.mass = rb.appliedMass = mass;
         }
         try { b.SetMassInertia(mass); }
-        catch (ArgumentException)
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
             // Flat or degenerate shapes give no inertia; a solid ball of the same mass stands in.
             b.SetMassInertia(JSymmetricMatrix.Identity * (0.4f * mass * 0.25f), mass);
@@ -329,22 +332,15 @@ public sealed class PhysicsWorld : EngineSystem
         var b = c.jbody!;
         b.Position = c.Node.Position.ToJ();
         b.Orientation = c.Node.Rotation.ToJ();
-        c.movedStep = step;
+        MarkMoved(c);
     }
 
-    /// <summary>A collider on a child of its body's node keeps its place when that child moves under the body.</summary>
+    /// <summary>A collider on a child of its body's node is rebuilt when that child moves under the body.</summary>
     private void FollowBody(Collider c)
     {
-        var rbNode = c.boundRigidbody!.Node;
-        var frame = FrameIn(c, rbNode);
-        if (frame.Scale != c.appliedScale || c.shapes.Count != 1 || c.shapes[0] is not ColliderShape)
-        {
-            if (!Near(frame.Translation, c.appliedLocalPosition) || !Near(frame.Rotation, c.appliedLocalRotation) || frame.Scale != c.appliedScale)
-                MarkDirty(c);
-            return;
-        }
-        if (Near(frame.Translation, c.appliedLocalPosition) && Near(frame.Rotation, c.appliedLocalRotation)) return;
-        MarkDirty(c);
+        var frame = FrameIn(c, c.boundRigidbody!.Node);
+        if (frame.Scale != c.appliedScale || !Near(frame.Translation, c.appliedLocalPosition) || !Near(frame.Rotation, c.appliedLocalRotation))
+            MarkDirty(c);
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
@@ -406,7 +402,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.appliedLocalRotation = frame.Rotation;
         c.appliedPoseVersion = c.Node.PoseVersion;
         c.receiverStamp = -1;
-        c.movedStep = step;
+        MarkMoved(c);
     }
 
     private void Detach(Collider c)
@@ -490,6 +486,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void AfterStep()
     {
+        movingBodies = 0;
         foreach (var rb in bodies)
         {
             var b = rb.body!;
@@ -503,14 +500,23 @@ public sealed class PhysicsWorld : EngineSystem
                 rb.hasMoveTarget = rb.hasTurnTarget = false;
                 moved = true;
             }
+            var p = b.Position.ToNumerics();
+            var q = b.Orientation.ToNumerics();
+            // Overlaps are tested again once the body has drifted a tenth of a millimetre or
+            // about a thousandth of a radian from where they were last tested.
+            rb.still = Vector3.DistanceSquared(p, rb.testedPosition) < 1e-8f && MathF.Abs(Quaternion.Dot(q, rb.testedRotation)) > 1 - 2e-7f;
+            if (!rb.still)
+            {
+                movingBodies++;
+                rb.testedPosition = p;
+                rb.testedRotation = q;
+            }
             if (!moved && !b.IsActive)
             {
                 rb.previousPosition = rb.currentPosition;
                 rb.previousRotation = rb.currentRotation;
                 continue;
             }
-            var p = b.Position.ToNumerics();
-            var q = b.Orientation.ToNumerics();
             rb.previousPosition = rb.currentPosition;
             rb.previousRotation = rb.currentRotation;
             rb.currentPosition = p;
@@ -599,7 +605,16 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
-    private void FindTriggerPairs() => world.DynamicTree.EnumerateOverlaps(overlapAction, false);
+    /// <summary>
+    /// Trigger overlaps: Jitter2 keeps the pairs whose boxes overlap; each is tested exactly, unless
+    /// neither collider has moved since the last test, when the last answer still holds.
+    /// </summary>
+    private void FindTriggerPairs()
+    {
+        // When nothing has moved, no overlap can have begun, and the known ones hold.
+        if (movingBodies == 0 && movedColliders.Count == 0) return;
+        world.DynamicTree.EnumerateOverlaps(overlapAction, false);
+    }
 
     private void OnPotentialPair(IDynamicTreeProxy x, IDynamicTreeProxy y)
     {
@@ -610,13 +625,36 @@ public sealed class PhysicsWorld : EngineSystem
         // Two static colliders never report, as neither can move into the other.
         if (!a.HasMovingBody && !b.HasMovingBody) return;
         if (!Settings.LayersCollide(a.appliedLayer, b.appliedLayer)) return;
-        if (pairs.TryGetValue(PairKey(a, b), out var known) && known.SeenStep == step && known.Trigger) return;
+        pairs.TryGetValue(PairKey(a, b), out var known);
+        if (known is { Trigger: true } && known.SeenStep == step) return;
+        // Unmoved since the last test: the pair is as it was, and a known pair is kept at the end of the step.
+        if (IsStill(a) && IsStill(b)) return;
         var ba = a.jbody!;
         var bb = b.jbody!;
-        var shapeA = (RigidBodyShape)x;
-        var shapeB = (RigidBodyShape)y;
-        if (NarrowPhase.Overlap(shapeA, shapeB, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
+        if (NarrowPhase.Overlap((RigidBodyShape)x, (RigidBodyShape)y, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
             Touch(a, b, true);
+    }
+
+    /// <summary>The collider is where it was when its overlaps were last tested.</summary>
+    private static bool IsStill(Collider c) => c.jbody != null && !c.moved && (c.boundRigidbody?.still ?? true);
+
+    private static bool Overlapping(Collider a, Collider b)
+    {
+        if (a.jbody == null || b.jbody == null) return false;
+        foreach (var sa in a.shapes)
+            foreach (var sb in b.shapes)
+            {
+                if (JBoundingBox.Disjoint(sa.WorldBoundingBox, sb.WorldBoundingBox)) continue;
+                if (NarrowPhase.Overlap(sa, sb, a.jbody.Orientation, b.jbody.Orientation, a.jbody.Position, b.jbody.Position)) return true;
+            }
+        return false;
+    }
+
+    private void MarkMoved(Collider c)
+    {
+        if (c.moved) return;
+        c.moved = true;
+        movedColliders.Add(c);
     }
 
     private void FindContactPairs()
@@ -701,14 +739,15 @@ public sealed class PhysicsWorld : EngineSystem
         ended.Clear();
         foreach (var p in pairs.Values)
         {
-            if (p.SeenStep == step)
+            if (p.Trigger && !p.A.HasMovingBody && !p.B.HasMovingBody) ended.Add(p);
+            else if (p.SeenStep == step)
             {
                 reports.Add(new PhysicsReport(p.IsNew ? ReportKind.Enter : ReportKind.Stay, p, null, null));
                 p.IsNew = false;
             }
-            else if (p.Trigger && Quiet(p.A) && Quiet(p.B))
+            else if (p.Trigger && (IsStill(p.A) && IsStill(p.B) || Overlapping(p.A, p.B)))
             {
-                // Jitter2 drops the pairs of sleeping bodies; nothing moved, so the overlap holds.
+                // Jitter2 drops the pairs of sleeping bodies; such a pair is kept while it still overlaps.
                 p.SeenStep = step;
                 reports.Add(new PhysicsReport(ReportKind.Stay, p, null, null));
             }
@@ -716,9 +755,9 @@ public sealed class PhysicsWorld : EngineSystem
         }
         foreach (var p in ended) EndPair(p);
         ended.Clear();
+        foreach (var c in movedColliders) c.moved = false;
+        movedColliders.Clear();
     }
-
-    private bool Quiet(Collider c) => c.jbody != null && !c.jbody.IsActive && c.movedStep != step;
 
     // ---- delivering reports ------------------------------------------------------------
 

@@ -41,6 +41,9 @@ public sealed class Rigidbody : Component
     internal Vector3 previousPosition, currentPosition;
     internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     internal Vector3 velocityBeforeStep;
+    internal bool still;
+    internal Vector3 testedPosition = new(float.NaN);
+    internal Quaternion testedRotation;
     internal bool hasMoveTarget;
     internal Vector3 moveTarget;
     internal bool hasTurnTarget;

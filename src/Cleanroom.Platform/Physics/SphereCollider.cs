@@ -14,6 +14,8 @@ public sealed class SphereCollider : Collider
     {
         var s = Vector3.Abs(frame.Scale);
         var r = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        into.Add(Place(frame, new SphereShape(ClampSize(r, "radius")), center * frame.Scale, Quaternion.Identity));
+        r = ClampSize(r, "radius");
+        var offset = center * frame.Scale;
+        into.Add(AtBodyOrigin(frame, offset) ? new OwnedSphereShape(this, r) : Place(frame, new SphereShape(r), offset, Quaternion.Identity));
     }
 }

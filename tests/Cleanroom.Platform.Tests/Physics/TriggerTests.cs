@@ -6,24 +6,26 @@ namespace Cleanroom.Platform.Tests.Physics;
 public class TriggerTests
 {
     /// <summary>A trigger volume at the origin and a ball that flies through it along X, without gravity.</summary>
-    private static HeadlessLoop VolumeAndBall(float speed = 3f)
+    private static HeadlessLoop VolumeAndBall(float speed = 3f, bool kinematic = false)
     {
         var loop = new HeadlessLoop();
         loop.Build(s =>
         {
             s.Node("Volume").With<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(1, 1, 1); }).With<PhysicsProbe>();
             s.Node("Ball").At(-2, 0, 0)
-                .With<Rigidbody>(r => { r.useGravity = false; r.velocity = new Vector3(speed, 0, 0); r.drag = 0; })
+                .With<Rigidbody>(r => { r.useGravity = false; r.isKinematic = kinematic; r.velocity = new Vector3(speed, 0, 0); r.drag = 0; })
                 .With<SphereCollider>(c => c.radius = 0.1f)
                 .With<PhysicsProbe>();
         });
         return loop;
     }
 
-    [Fact]
-    public void A_body_passing_through_a_volume_enters_stays_once_per_step_and_exits()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_passing_through_a_volume_enters_stays_once_per_step_and_exits(bool kinematic)
     {
-        var loop = VolumeAndBall();
+        var loop = VolumeAndBall(kinematic: kinematic);
         var volume = loop.Get<PhysicsProbe>("Volume");
         var ball = loop.Get<PhysicsProbe>("Ball");
         var world = PhysicsWorld.Of(loop.Engine);
@@ -180,5 +182,18 @@ public class TriggerTests
         loop.Advance(3);
         Assert.Equal(new[] { "TriggerEnter:Ball", "TriggerExit:Ball" }, volume.Journal);
         Assert.Equal(new[] { "TriggerEnter:Volume", "TriggerExit:Volume" }, loop.Get<PhysicsProbe>("Ball").Journal);
+    }
+
+    [Fact]
+    public void A_collider_whose_body_is_removed_becomes_static_and_leaves_the_volume()
+    {
+        var loop = VolumeAndBall(speed: 0);
+        loop.Node("Ball").Position = Vector3.Zero;
+        var ball = loop.Get<PhysicsProbe>("Ball");
+        loop.Frames(3);
+        loop.Engine.Destroy(loop.Get<Rigidbody>("Ball"));
+        loop.Frames(3);
+        Assert.Null(loop.Get<SphereCollider>("Ball").attachedRigidbody);
+        Assert.Equal(new[] { "TriggerEnter:Volume", "TriggerExit:Volume" }, ball.Journal.Where(e => !e.StartsWith("TriggerStay")));
     }
 }
