@@ -7,7 +7,8 @@ namespace Cleanroom.Platform.Tests.XR;
 /// <summary>A player rig on the device simulator: origin, camera offset, the tracked camera and two tracked hands.</summary>
 public sealed class SimulatedRig
 {
-    public SimulatedRig(Action<SceneBuilder>? more = null, TrackingOriginMode mode = TrackingOriginMode.Floor, Action<NodeBuilder>? rig = null)
+    public SimulatedRig(Action<SceneBuilder>? more = null, TrackingOriginMode mode = TrackingOriginMode.Floor, Action<NodeBuilder>? rig = null,
+        Action<NodeBuilder, XRNode>? hand = null)
     {
         Loop = new HeadlessLoop(frameTime: 0.01f);
         // Touch the script first so the simulator sees its presses in the same frame.
@@ -19,15 +20,15 @@ public sealed class SimulatedRig
             var origin = s.Node("Rig").With<XROrigin>(o => o.requestedTrackingOriginMode = mode)
                 .Child("Offset", offset => offset
                     .Child("Camera", c => c.With<TrackedPoseDriver>(d => d.poseSource = XRNode.Head))
-                    .Child("Left", h => Hand(h.Tagged("LeftHand"), XRNode.LeftHand))
-                    .Child("Right", h => Hand(h.Tagged("RightHand"), XRNode.RightHand)));
+                    .Child("Left", h => hand?.Invoke(Hand(h.Tagged("LeftHand"), XRNode.LeftHand), XRNode.LeftHand))
+                    .Child("Right", h => hand?.Invoke(Hand(h.Tagged("RightHand"), XRNode.RightHand), XRNode.RightHand)));
             rig?.Invoke(origin);
             more?.Invoke(s);
         });
         Loop.Frame();
     }
 
-    private static void Hand(NodeBuilder hand, XRNode node) => hand
+    private static NodeBuilder Hand(NodeBuilder hand, XRNode node) => hand
         .With<TrackedPoseDriver>(d => d.poseSource = node)
         .With<XRController>(c => c.controllerNode = node);
 
