@@ -4,12 +4,13 @@ namespace Cleanroom.Platform.Interaction;
 
 /// <summary>
 /// Turns the rig about the head by <see cref="turnAmount"/> degrees when the stick is pushed left or
-/// right (a half turn when pulled back, if enabled); held over, it turns again every
+/// right (a half turn when pulled back, if enabled); held the same way, it turns again every
 /// <see cref="debounceTime"/> seconds.
 /// </summary>
 public sealed class SnapTurnProvider : LocomotionProvider
 {
     private double lastTurn = double.NegativeInfinity;
+    private float lastDegrees;
 
     public SnapTurnProvider()
     {
@@ -37,10 +38,13 @@ public sealed class SnapTurnProvider : LocomotionProvider
         {
             // A stick back at rest may turn again at once.
             lastTurn = double.NegativeInfinity;
+            lastDegrees = 0;
             return;
         }
-        if (Time.NowExact < lastTurn + debounceTime) return;
+        // Held the same way, it waits out the debounce time; pushed the other way, it turns at once.
+        if (degrees == lastDegrees && Time.NowExact < lastTurn + debounceTime) return;
         lastTurn = Time.NowExact;
+        lastDegrees = degrees;
         BeginLocomotion();
         origin.RotateAroundCameraUsingOriginUp(degrees);
     }
