@@ -20,17 +20,19 @@ public sealed class SimulatedRig
             var origin = s.Node("Rig").With<XROrigin>(o => o.requestedTrackingOriginMode = mode)
                 .Child("Offset", offset => offset
                     .Child("Camera", c => c.With<TrackedPoseDriver>(d => d.poseSource = XRNode.Head))
-                    .Child("Left", h => hand?.Invoke(Hand(h.Tagged("LeftHand"), XRNode.LeftHand), XRNode.LeftHand))
-                    .Child("Right", h => hand?.Invoke(Hand(h.Tagged("RightHand"), XRNode.RightHand), XRNode.RightHand)));
+                    .Child("Left", h => Hand(h.Tagged("LeftHand"), XRNode.LeftHand, hand))
+                    .Child("Right", h => Hand(h.Tagged("RightHand"), XRNode.RightHand, hand)));
             rig?.Invoke(origin);
             more?.Invoke(s);
         });
         Loop.Frame();
     }
 
-    private static NodeBuilder Hand(NodeBuilder hand, XRNode node) => hand
-        .With<TrackedPoseDriver>(d => d.poseSource = node)
-        .With<XRController>(c => c.controllerNode = node);
+    private static void Hand(NodeBuilder hand, XRNode node, Action<NodeBuilder, XRNode>? more)
+    {
+        hand.With<TrackedPoseDriver>(d => d.poseSource = node).With<XRController>(c => c.controllerNode = node);
+        more?.Invoke(hand, node);
+    }
 
     public HeadlessLoop Loop { get; }
     public InputSystem Input { get; }
