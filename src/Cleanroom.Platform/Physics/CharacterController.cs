@@ -70,7 +70,7 @@ public sealed class CharacterController : Collider
         }
         Dimensions(Node.LossyScale, out var r, out var half);
         var start = Node.TransformPoint(center);
-        var mask = CollisionMask(w.Settings, Node.Layer);
+        var mask = w.Settings.CollisionMaskOf(Node.Layer);
         var pos = start + w.Depenetration(start, r, half, mask, body);
         var flags = CollisionFlags.None;
         var floorCos = MathF.Cos(Math.Clamp(slopeLimit, 0, 90) * MathUtil.Deg2Rad);
@@ -106,13 +106,5 @@ public sealed class CharacterController : Collider
         isGrounded = (flags & CollisionFlags.Below) != 0;
         w.SyncScene();
         return flags;
-    }
-
-    private static int CollisionMask(PhysicsSettings settings, int layer)
-    {
-        var mask = 0;
-        for (var l = 0; l < PhysicsSettings.LayerCount; l++)
-            if (settings.LayersCollide(layer, l)) mask |= 1 << l;
-        return mask;
     }
 }

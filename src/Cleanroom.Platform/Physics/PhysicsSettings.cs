@@ -76,4 +76,13 @@ public sealed class PhysicsSettings
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a, b);
+
+    /// <summary>The mask of layers that collide with a layer.</summary>
+    public int CollisionMaskOf(int layer)
+    {
+        var mask = 0;
+        for (var l = 0; l < LayerCount; l++)
+            if (LayersCollide(layer, l)) mask |= 1 << l;
+        return mask;
+    }
 }

@@ -66,6 +66,9 @@ public sealed class PhysicsWorld : EngineSystem
         sweepPost = AcceptSweep;
     }
 
+    /// <summary>After input and tracking, before animation: interpolated poses are in place when animators and IK read them.</summary>
+    public override int Order => -100;
+
     /// <summary>The world of an engine, created on first use.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.GetOrAddSystem(() => new PhysicsWorld());
 
@@ -818,6 +821,8 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    // Reports reach every live component on the active nodes, switched-off behaviours included,
+    // so that a detector can switch itself on in response to a contact.
     private void SendTrigger(Collider self, Collider other, PhysicsMessages m)
     {
         if ((Receivers(self, receiverStamp) & m) == 0) return;

@@ -31,3 +31,15 @@ public sealed class PhysicsProbe : Component
     protected override void OnCollisionExit(Collision c) => Note("CollisionExit", c.collider, c.node.Name);
     protected override void OnParticleCollision(SceneNode other) => Note("Particle", null, other.Name);
 }
+
+/// <summary>A switched-off detector that switches itself on when something enters its volume.</summary>
+public sealed class WakingDetector : Behaviour
+{
+    public int Entered;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        Entered++;
+        enabled = true;
+    }
+}

@@ -196,4 +196,15 @@ public class TriggerTests
         Assert.Null(loop.Get<SphereCollider>("Ball").attachedRigidbody);
         Assert.Equal(new[] { "TriggerEnter:Volume", "TriggerExit:Volume" }, ball.Journal.Where(e => !e.StartsWith("TriggerStay")));
     }
+
+    [Fact]
+    public void A_switched_off_behaviour_still_hears_the_reports_of_its_node()
+    {
+        var loop = VolumeAndBall();
+        var detector = loop.Node("Volume").AddComponent<WakingDetector>();
+        detector.enabled = false;
+        loop.Advance(1);
+        Assert.Equal(1, detector.Entered);
+        Assert.True(detector.enabled);
+    }
 }
