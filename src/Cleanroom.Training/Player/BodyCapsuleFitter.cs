@@ -1,38 +1,40 @@
 using System.Numerics;
 using Cleanroom.Platform;
+using Cleanroom.Platform.Interaction;
 using Cleanroom.Platform.Physics;
 using Cleanroom.Platform.XR;
 
 namespace Cleanroom.Player;
 
 /// <summary>
-/// Fits the rig's collision capsule to the headset every frame: as tall as the camera is high
-/// (within the allowed range), under the camera, its bottom one skin width above the rig's floor.
+/// Fits the rig's collision capsule to the headset every frame, not only when the rig moves: as
+/// tall as the camera is high (within the driver's heights), under the camera, its bottom one skin
+/// width above the rig's floor.
 /// </summary>
 public sealed class BodyCapsuleFitter : Behaviour
 {
-    // The capsule heights the character may take (the rig's character-controller driver's range);
-    // the defaults allow any height.
-    [Authored]
-    private float minHeight = 0f;
-
-    [Authored]
-    private float maxHeight = float.PositiveInfinity;
-
     private XROrigin? xrOrigin;
     private CharacterController? characterController;
+    private CharacterControllerDriver? driver;
 
     protected override void Start()
     {
         xrOrigin = GetComponent<XROrigin>();
         characterController = GetComponent<CharacterController>();
+        driver = GetComponent<CharacterControllerDriver>();
     }
 
     protected override void Update()
     {
         if (xrOrigin == null || !xrOrigin.IsAlive || characterController == null || !characterController.IsAlive) return;
         var camera = xrOrigin.CameraInOriginSpacePos;
-        var height = Math.Clamp(xrOrigin.CameraInOriginSpaceHeight, minHeight, Math.Max(minHeight, maxHeight));
+        var height = xrOrigin.CameraInOriginSpaceHeight;
+        // Without a driver the capsule may take any height.
+        if (driver != null && driver.IsAlive)
+        {
+            if (height < driver.minHeight) height = driver.minHeight;
+            else if (height > driver.maxHeight) height = driver.maxHeight;
+        }
         characterController.height = height;
         characterController.center = new Vector3(camera.X, height / 2 + characterController.skinWidth, camera.Z);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Audio;
+using Cleanroom.Platform.Interaction;
 using Cleanroom.Platform.Physics;
 using Cleanroom.Platform.Rendering;
 using Cleanroom.Platform.XR;
@@ -144,18 +145,24 @@ public class RigTests
     }
 
     [Theory]
-    // Camera height, the allowed range, the capsule height.
-    [InlineData(1.7f, 0f, float.PositiveInfinity, 1.7f)]
-    [InlineData(0.3f, 1f, 2f, 1f)]
-    [InlineData(2.5f, 1f, 2f, 2f)]
-    public void The_capsule_takes_the_camera_height_within_its_range_and_stands_one_skin_width_up(float cameraHeight, float min, float max, float expected)
+    // Camera height, whether the rig has a driver, the driver's range, the capsule height.
+    [InlineData(1.7f, true, 1f, 2f, 1.7f)]
+    [InlineData(0.3f, true, 1f, 2f, 1f)]
+    [InlineData(2.5f, true, 1f, 2f, 2f)]
+    [InlineData(0.3f, false, 1f, 2f, 0.3f)]
+    [InlineData(2.5f, false, 1f, 2f, 2.5f)]
+    public void The_capsule_takes_the_camera_height_within_its_range_and_stands_one_skin_width_up(float cameraHeight, bool withDriver, float min, float max, float expected)
     {
         var loop = new HeadlessLoop();
-        loop.Build(s => s.Node("Rig").At(5, 0.5f, 0).Rotated(new Vector3(0, 90, 0))
-            .With<CharacterController>(c => c.skinWidth = 0.08f)
-            .With<XROrigin>()
-            .With<BodyCapsuleFitter>(f => f.Set("minHeight", min).Set("maxHeight", max))
-            .Child("Camera", c => c.At(0.2f, cameraHeight, -0.1f).With<Camera>()));
+        loop.Build(s =>
+        {
+            var rig = s.Node("Rig").At(5, 0.5f, 0).Rotated(new Vector3(0, 90, 0))
+                .With<CharacterController>(c => c.skinWidth = 0.08f)
+                .With<XROrigin>()
+                .With<BodyCapsuleFitter>()
+                .Child("Camera", c => c.At(0.2f, cameraHeight, -0.1f).With<Camera>());
+            if (withDriver) rig.With<CharacterControllerDriver>(d => { d.minHeight = min; d.maxHeight = max; });
+        });
         var capsule = loop.Get<CharacterController>("Rig");
         loop.Get<XROrigin>("Rig").cameraNode = loop.Node("Camera");
 
