@@ -15,6 +15,8 @@ public sealed class XRInteractionManager : EngineSystem
     private readonly List<XRGrabInteractable> interactables = new();
     private readonly List<XRGrabInteractable> targets = new();
     private readonly List<XRGrabInteractable> scratch = new();
+    private readonly List<XRBaseInteractor> interactorPass = new();
+    private readonly List<XRGrabInteractable> heldPass = new();
 
     /// <summary>After the XR input step (-990), before the event system (-900) and the physics step (0).</summary>
     public override int Order => -950;
@@ -112,14 +114,25 @@ public sealed class XRInteractionManager : EngineSystem
 
     protected internal override void ReadInput()
     {
-        foreach (var interactor in interactors.ToArray())
+        // Event handlers may switch interactors and interactables on and off: walk a snapshot.
+        interactorPass.Clear();
+        interactorPass.AddRange(interactors);
+        foreach (var interactor in interactorPass)
         {
             if (!interactors.Contains(interactor) || !interactor.IsAlive) continue;
             Process(interactor);
         }
+        interactorPass.Clear();
         var dt = Engine.Time.DeltaTime;
-        foreach (var interactable in interactables.ToArray())
-            if (interactable.isSelected) interactable.FollowFrame(dt);
+        foreach (var interactable in Held()) interactable.FollowFrame(dt);
+    }
+
+    private List<XRGrabInteractable> Held()
+    {
+        heldPass.Clear();
+        foreach (var i in interactables)
+            if (i.isSelected) heldPass.Add(i);
+        return heldPass;
     }
 
     private void Process(XRBaseInteractor interactor)
@@ -135,15 +148,18 @@ public sealed class XRInteractionManager : EngineSystem
         targets.Clear();
         interactor.GetValidTargets(targets);
 
-        foreach (var held in interactor.selected.ToArray())
-            if (!IsRegistered(held) || !interactor.KeepSelecting(held)) SelectExit(interactor, held);
+        if (interactor.selected.Count > 0)
+        {
+            foreach (var held in interactor.selected.ToArray())
+                if (!IsRegistered(held) || !interactor.KeepSelecting(held)) SelectExit(interactor, held);
+        }
 
         scratch.Clear();
         if (interactor.isHoverActive)
             foreach (var t in targets)
                 if (interactor.CanHover(t)) scratch.Add(t);
-        foreach (var h in interactor.hovered.ToArray())
-            if (!scratch.Contains(h)) HoverExit(interactor, h);
+        for (var i = interactor.hovered.Count - 1; i >= 0; i--)
+            if (i < interactor.hovered.Count && !scratch.Contains(interactor.hovered[i])) HoverExit(interactor, interactor.hovered[i]);
         foreach (var h in scratch)
             if (!interactor.hovered.Contains(h)) HoverEnter(interactor, h);
 
@@ -162,7 +178,6 @@ public sealed class XRInteractionManager : EngineSystem
 
     protected internal override void FixedStep(float dt)
     {
-        foreach (var interactable in interactables.ToArray())
-            if (interactable.isSelected) interactable.FollowFixed(dt);
+        foreach (var interactable in Held()) interactable.FollowFixed(dt);
     }
 }

@@ -202,4 +202,54 @@ public class GrabTests
         rig.Loop.Frame();
         Assert.True(body.useGravity);
     }
+
+    [Fact]
+    public void A_switched_off_hand_drops_what_it_holds_and_grabs_nothing_until_switched_on()
+    {
+        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest), hand: DirectHand);
+        var journal = Watch(rig, "Cube").Journal;
+        var hand = rig.Right.GetComponent<XRDirectInteractor>()!;
+        rig.Script.Press(Key.G);
+        rig.Loop.Frame();
+        hand.enabled = false;
+        rig.Loop.Frame();
+        Assert.False(rig.Loop.Get<XRGrabInteractable>("Cube").isSelected);
+
+        rig.Script.Release(Key.G);
+        rig.Loop.Frame();
+        rig.Script.Press(Key.G);
+        rig.Loop.Frame();
+        Assert.False(rig.Loop.Get<XRGrabInteractable>("Cube").isSelected);
+
+        hand.enabled = true;
+        rig.Script.Release(Key.G);
+        rig.Loop.Frame();
+        rig.Script.Press(Key.G);
+        rig.Loop.Frame();
+        Assert.Equal(new[] { "selectEntered", "selectExited", "selectEntered" }, journal);
+    }
+
+    [Fact]
+    public void A_held_object_that_is_destroyed_frees_the_hand()
+    {
+        var rig = new SimulatedRig(s =>
+        {
+            Cube(s, "Cube", RightRest);
+            Cube(s, "Spare", RightRest + new Vector3(0.08f, 0, 0));
+        }, hand: DirectHand);
+        var hand = rig.Right.GetComponent<XRDirectInteractor>()!;
+        rig.Script.Press(Key.G);
+        rig.Loop.Frame();
+        Assert.Same(rig.Loop.Get<XRGrabInteractable>("Cube"), hand.firstInteractableSelected);
+        rig.Loop.Engine.Destroy(rig.Loop.Node("Cube"));
+        rig.Loop.Frame();
+        Assert.False(hand.hasSelection);
+        Assert.Empty(rig.Loop.Log.Errors);
+
+        rig.Script.Release(Key.G);
+        rig.Loop.Frame();
+        rig.Script.Press(Key.G);
+        rig.Loop.Frame();
+        Assert.Same(rig.Loop.Get<XRGrabInteractable>("Spare"), hand.firstInteractableSelected);
+    }
 }
