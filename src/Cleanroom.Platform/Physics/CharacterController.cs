@@ -44,6 +44,16 @@ public sealed class CharacterController : Collider
         into.Add(Place(frame, new CapsuleShape(r, half * 2), center * frame.Scale, Quaternion.Identity));
     }
 
+    internal override bool Reshape(Vector3 scale)
+    {
+        if (scale != appliedScale || shapes.Count != 1 || shapes[0] is not ColliderShape { OriginalShape: CapsuleShape capsule } placed) return false;
+        Dimensions(scale, out var r, out var half);
+        capsule.Radius = r;
+        capsule.Length = half * 2;
+        placed.Translation = (center * scale).ToJ();
+        return true;
+    }
+
     private void Dimensions(Vector3 scale, out float r, out float half)
     {
         var s = Vector3.Abs(scale);

@@ -96,6 +96,9 @@ public abstract class Collider : Behaviour
     /// <summary>Adds the Jitter2 shapes for this collider, placed in the body's frame.</summary>
     internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into);
 
+    /// <summary>Changes the built shape in place to match the fields, when the collider can; false to build it anew.</summary>
+    internal virtual bool Reshape(Vector3 scale) => false;
+
     /// <summary>A convex shape of this collider at an offset and turn in the collider's own frame.</summary>
     internal RigidBodyShape Place(in ShapeFrame frame, RigidBodyShape inner, Vector3 offset, Quaternion turn)
     {

@@ -82,8 +82,6 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal World Jitter => world;
 
-    internal int Step => step;
-
     // ---- registration ------------------------------------------------------------------
 
     internal void Register(Collider c)
@@ -198,10 +196,30 @@ public sealed class PhysicsWorld : EngineSystem
         foreach (var c in colliders)
         {
             if (c.dirty) continue;
-            if (c.appliedTrigger != c.isTrigger || c.appliedLayer != c.Node.Layer || c.CurrentKey() != c.appliedKey)
+            if (c.appliedTrigger != c.isTrigger || c.appliedLayer != c.Node.Layer)
             {
                 MarkDirty(c);
                 continue;
+            }
+            var key = c.CurrentKey();
+            if (key != c.appliedKey)
+            {
+                // A capsule fitted to the headset changes every frame; it is reshaped where it is.
+                if (c.ownsBody && c.Reshape(c.Node.LossyScale))
+                {
+                    c.appliedKey = key;
+                    foreach (var shape in c.shapes)
+                    {
+                        shape.UpdateWorldBoundingBox();
+                        world.DynamicTree.Update(shape);
+                    }
+                    MarkMoved(c);
+                }
+                else
+                {
+                    MarkDirty(c);
+                    continue;
+                }
             }
             if (c.Node.PoseVersion == c.appliedPoseVersion) continue;
             c.appliedPoseVersion = c.Node.PoseVersion;

@@ -86,4 +86,25 @@ public class CharacterControllerTests
         Assert.Equal(1.2f, b.size.Y, 3);
         Assert.Equal(cc.skinWidth, b.min.Y, 3);
     }
+
+    [Fact]
+    public void A_capsule_that_grows_into_a_volume_overhead_enters_it_without_moving()
+    {
+        var loop = Room();
+        var cc = loop.Get<CharacterController>("Player");
+        loop.Node("Player").Position = Vector3.Zero;
+        loop.Build(s => s.Node("Lamp").At(0, 2.2f, 0).With<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(1, 0.2f, 1); }).With<PhysicsProbe>());
+        var lamp = loop.Get<PhysicsProbe>("Lamp");
+        // Long enough for the resting capsule's body to fall asleep.
+        loop.Advance(2);
+        Assert.Empty(lamp.Journal);
+
+        for (var i = 0; i < 10; i++)
+        {
+            cc.height += 0.05f;
+            cc.center = new Vector3(0, cc.height / 2 + cc.skinWidth, 0);
+            loop.Frame();
+        }
+        Assert.Equal(1, lamp.Count("TriggerEnter:Player"));
+    }
 }
