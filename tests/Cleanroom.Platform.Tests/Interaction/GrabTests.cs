@@ -12,14 +12,6 @@ public class GrabTests
     // Where the simulated right hand rests: in front of and below the head.
     private static readonly Vector3 RightRest = new(0.2f, 1.4f, -0.4f);
 
-    private static void DirectHand(NodeBuilder hand, XRNode node) => hand
-        .With<SphereCollider>(c =>
-        {
-            c.isTrigger = true;
-            c.radius = 0.1f;
-        })
-        .With<XRDirectInteractor>();
-
     /// <summary>A 10 cm cube with a body, a handle 5 cm above its centre turned a quarter about the vertical, and a recorder.</summary>
     private static void Cube(SceneBuilder s, string name, Vector3 at, bool gravity = false, MovementType movement = MovementType.VelocityTracking) =>
         s.Node(name).At(at)
@@ -50,7 +42,7 @@ public class GrabTests
     [InlineData(MovementType.Instantaneous)]
     public void A_grip_near_an_interactable_attaches_it_at_its_attach_transform_and_the_release_lets_it_go(MovementType movement)
     {
-        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest + new Vector3(0.05f, 0, 0), movement: movement), hand: DirectHand);
+        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest + new Vector3(0.05f, 0, 0), movement: movement), hand: SimulatedRig.DirectHand);
         var journal = Watch(rig, "Cube").Journal;
         var grab = rig.Loop.Get<XRGrabInteractable>("Cube");
         var hand = rig.Right.GetComponent<XRDirectInteractor>()!;
@@ -84,7 +76,7 @@ public class GrabTests
     [Fact]
     public void A_released_body_gets_its_gravity_back_and_flies_on_with_the_hands_velocity()
     {
-        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest, gravity: true), hand: DirectHand);
+        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest, gravity: true), hand: SimulatedRig.DirectHand);
         var body = rig.Loop.Get<Rigidbody>("Cube");
         rig.Script.Press(Key.G);
         rig.Loop.Frame();
@@ -109,7 +101,7 @@ public class GrabTests
     [Fact]
     public void A_disabled_interactable_cannot_be_grabbed_and_disabling_a_held_one_drops_it()
     {
-        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest), hand: DirectHand);
+        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest), hand: SimulatedRig.DirectHand);
         var journal = Watch(rig, "Cube").Journal;
         var grab = rig.Loop.Get<XRGrabInteractable>("Cube");
 
@@ -140,7 +132,7 @@ public class GrabTests
             Cube(s, "Far", RightRest + new Vector3(0.09f, 0, 0));
             Cube(s, "Near", RightRest + new Vector3(-0.04f, 0, 0));
             Cube(s, "Late", RightRest + new Vector3(0, 0.5f, 0));
-        }, hand: DirectHand);
+        }, hand: SimulatedRig.DirectHand);
         rig.Script.Press(Key.G);
         rig.Loop.Frame();
         Assert.True(rig.Loop.Get<XRGrabInteractable>("Near").isSelected);
@@ -162,7 +154,7 @@ public class GrabTests
     [Fact]
     public void The_trigger_activates_only_what_the_hand_holds()
     {
-        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest), hand: DirectHand);
+        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest), hand: SimulatedRig.DirectHand);
         var journal = Watch(rig, "Cube").Journal;
         rig.Script.Press(Key.T);
         rig.Loop.Frame();
@@ -182,7 +174,7 @@ public class GrabTests
     [Fact]
     public void The_other_hand_takes_a_held_object_over_without_dropping_it()
     {
-        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest, gravity: true), hand: DirectHand);
+        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest, gravity: true), hand: SimulatedRig.DirectHand);
         var journal = Watch(rig, "Cube").Journal;
         var body = rig.Loop.Get<Rigidbody>("Cube");
         var grab = rig.Loop.Get<XRGrabInteractable>("Cube");
@@ -206,7 +198,7 @@ public class GrabTests
     [Fact]
     public void A_switched_off_hand_drops_what_it_holds_and_grabs_nothing_until_switched_on()
     {
-        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest), hand: DirectHand);
+        var rig = new SimulatedRig(s => Cube(s, "Cube", RightRest), hand: SimulatedRig.DirectHand);
         var journal = Watch(rig, "Cube").Journal;
         var hand = rig.Right.GetComponent<XRDirectInteractor>()!;
         rig.Script.Press(Key.G);
@@ -236,7 +228,7 @@ public class GrabTests
         {
             Cube(s, "Cube", RightRest);
             Cube(s, "Spare", RightRest + new Vector3(0.08f, 0, 0));
-        }, hand: DirectHand);
+        }, hand: SimulatedRig.DirectHand);
         var hand = rig.Right.GetComponent<XRDirectInteractor>()!;
         rig.Script.Press(Key.G);
         rig.Loop.Frame();

@@ -11,14 +11,6 @@ public class SocketTests
 {
     private static readonly Vector3 SocketAt = new(0.2f, 1.0f, -0.4f);
 
-    private static void DirectHand(NodeBuilder hand, XRNode node) => hand
-        .With<SphereCollider>(c =>
-        {
-            c.isTrigger = true;
-            c.radius = 0.1f;
-        })
-        .With<XRDirectInteractor>();
-
     private static void Scene(SceneBuilder s, Vector3 vialAt, bool startInSocket = false)
     {
         s.Node("Vial").At(vialAt)
@@ -40,7 +32,7 @@ public class SocketTests
 
     private static (SimulatedRig Rig, List<string> Journal) Setup(Vector3 vialAt, bool startInSocket = false)
     {
-        var rig = new SimulatedRig(s => Scene(s, vialAt, startInSocket), hand: DirectHand);
+        var rig = new SimulatedRig(s => Scene(s, vialAt, startInSocket), hand: SimulatedRig.DirectHand);
         return (rig, rig.Loop.Get<EventRecorder>("Socket").Journal);
     }
 

@@ -34,6 +34,15 @@ public sealed class SimulatedRig
         more?.Invoke(hand, node);
     }
 
+    /// <summary>A hand that grabs: a 10 cm trigger sphere and a direct interactor.</summary>
+    public static void DirectHand(NodeBuilder hand, XRNode node) => hand
+        .With<Cleanroom.Platform.Physics.SphereCollider>(c =>
+        {
+            c.isTrigger = true;
+            c.radius = 0.1f;
+        })
+        .With<Cleanroom.Platform.Interaction.XRDirectInteractor>();
+
     public HeadlessLoop Loop { get; }
     public InputSystem Input { get; }
     public XRDeviceSimulator Simulator { get; }
