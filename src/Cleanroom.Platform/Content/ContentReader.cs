@@ -23,6 +23,8 @@ internal sealed class ContentReader
     private static readonly string[] InstanceKeys = NodeKeys.Concat(new[] { "template", "overrides" }).ToArray();
     private static readonly string[] CallKeys = { "target", "component", "method", "arg" };
 
+    private static readonly ConditionalWeakTable<Rendering.Texture2D, UI.Sprite> SpritesOfFiles = new();
+
     private readonly ContentLibrary library;
     private readonly List<ContentProblem> problems = new();
     private readonly HashSet<ContentProblem> seen = new();
@@ -648,6 +650,9 @@ internal sealed class ContentReader
         }
         var asset = library.LoadAsset(path, this, scope.File, yaml.Start);
         if (asset == null) return;
+        // A picture file is the whole-image sprite of its texture, one per texture, so every image that names the file shares it.
+        if (type == typeof(UI.Sprite) && asset is Rendering.Texture2D texture)
+            asset = SpritesOfFiles.GetValue(texture, t => UI.Sprite.Create(t));
         if (!type.IsInstanceOfType(asset))
         {
             Report(scope, yaml, $"{subject} needs a {type.Name}, and \"{path}\" is a {asset.GetType().Name}");
