@@ -48,6 +48,9 @@ public sealed class CanvasPainter
     private void Triangles(CanvasDrawList list, UiDrawCommand command, Func<Vector3, Vector3> toOutput)
     {
         var id = command.Texture is { IsEmpty: false } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault();
+        // rlgl gives a draw call of a new mode the default texture, so the mode is switched to triangles before the texture is set.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.End();
         Rlgl.SetTexture(id);
         var end = Math.Min(command.FirstVertex + command.VertexCount, list.Vertices.Count);
         for (var i = command.FirstVertex; i + 2 < end; i += 3)

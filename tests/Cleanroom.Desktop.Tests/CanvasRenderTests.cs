@@ -74,6 +74,28 @@ public sealed class CanvasRenderTests
     }
 
     [WindowFact]
+    public void AnImageAfterATextShowsItsSpritesPicture()
+    {
+        window.Run(() =>
+        {
+            using var scene = new RenderScene(RenderScene.RepositoryContent);
+            // Two pixels: red on the left, blue on the right.
+            var picture = new Texture2D(2, 1, [255, 0, 0, 255, 0, 0, 255, 255]);
+            scene.Loop.Build(s =>
+            {
+                Camera(s);
+                var hud = s.Node("Hud").With<Canvas>();
+                hud.Child("Label", n => Rect(n, 0, 60, 160, 40).With<Text>(t => t.text = "Above"));
+                // x 60 to 260, rows 80 to 160 from the top; the two pixels' centres fall at x 110 and 210.
+                hud.Child("Picture", n => Rect(n, 0, -30, 200, 80).With<Image>(i => i.sprite = Sprite.Create(picture)));
+            });
+            var shot = scene.Draw();
+            Assert.True(Pixels.Near(shot.At(110, 120), (255, 0, 0), 12), $"left of the picture is {shot.At(110, 120)}");
+            Assert.True(Pixels.Near(shot.At(210, 120), (0, 0, 255), 12), $"right of the picture is {shot.At(210, 120)}");
+        });
+    }
+
+    [WindowFact]
     public void WorldCanvasesStandInTheSceneInFrontOfWhatIsBehindThem()
     {
         window.Run(() =>
