@@ -12,6 +12,7 @@ public static class Program
         run.AddTo(root);
         root.Subcommands.Add(run.Command);
         root.Subcommands.Add(CheckCommand.Create());
+        root.Subcommands.Add(AutoplayCommand.Create());
         return root.Parse(args).Invoke();
     }
 }

@@ -1,0 +1,167 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Cleanroom.Narration;
+using Cleanroom.Platform;
+using Cleanroom.Platform.XR;
+using Raylib_cs;
+
+namespace Cleanroom.Desktop;
+
+/// <summary>
+/// "cleanroom autoplay SCENE [--window] [--speed X]": plays content/walkthroughs/SCENE.yaml through
+/// the simulated devices. Headless it runs as fast as it can and exits 0 when every step succeeded
+/// and the narration reached its last step, 1 naming the step that failed and why. With --window
+/// it plays visibly, as a demonstration, at the given speed.
+/// </summary>
+public static class AutoplayCommand
+{
+    public const string Folder = "walkthroughs";
+
+    /// <summary>Seconds of game time a walkthrough may take in all, unless --limit says otherwise.</summary>
+    public const double DefaultLimit = 600;
+
+    /// <summary>Seconds the window stays open after the walkthrough, so its end can be seen.</summary>
+    private const double LingerSeconds = 3;
+
+    public static Command Create()
+    {
+        var scene = new Argument<string>("SCENE") { Description = "The walkthrough to play: content/walkthroughs/SCENE.yaml" };
+        var window = new Option<bool>("--window") { Description = "Play in the window, visibly (default: headless, as fast as possible)" };
+        var speed = new Option<double?>("--speed") { Description = "With --window: game seconds per real second (default 1)" };
+        var limit = new Option<double?>("--limit") { Description = $"Seconds of game time the walkthrough may take (default {DefaultLimit})" };
+        var content = new Option<string?>("--content") { Description = "Content folder (default: content/ of the working folder or above the program)" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for stored settings and the log (default: $XDG_DATA_HOME/cleanroom)" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator (default 12345, so runs repeat)" };
+        var command = new Command("autoplay", "Play a scene's walkthrough through the simulated XR devices; exit 0 when it succeeds, 1 naming the failed step");
+        command.Arguments.Add(scene);
+        foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed }) command.Options.Add(o);
+        command.Validators.Add(result =>
+        {
+            var name = result.GetValue(scene) ?? "";
+            if (!IsPlainName(name)) result.AddError($"\"{name}\" is not a scene name (letters, digits, '-' and '_' only)");
+            if (result.GetValue(speed) is { } s)
+            {
+                if (!result.GetValue(window)) result.AddError("--speed needs --window; headless runs as fast as it can");
+                if (!(s > 0 && s <= 8)) result.AddError("--speed must be above 0 and at most 8");
+            }
+            if (result.GetValue(limit) is { } l && !(l > 0)) result.AddError("--limit must be more than zero seconds");
+        });
+        command.SetAction(r => Run(
+            r.GetValue(scene)!,
+            new RunOptions { ContentDir = r.GetValue(content), DataDir = r.GetValue(dataDir), Seed = r.GetValue(seed) ?? 12345 },
+            r.GetValue(window),
+            r.GetValue(speed) ?? 1,
+            r.GetValue(limit) ?? DefaultLimit));
+        return command;
+    }
+
+    // Names only: the name becomes a file path, so nothing may lead out of the walkthroughs folder.
+    private static bool IsPlainName(string name) =>
+        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    /// <summary>Where the active scene's chapter sequencer stands; null when the scene has none.</summary>
+    public static WalkthroughNarration? NarrationOf(Engine engine)
+    {
+        if (engine.FindFirst<ChapterController>() is not { } narration) return null;
+        var chapter = narration.indexChapter;
+        var record = chapter >= 0 && chapter < narration.listChapter.Count ? narration.listChapter[chapter] : null;
+        var step = record?.StepAt(narration.indexAudioInsideChapter);
+        return new WalkthroughNarration(chapter, narration.indexAudioInsideChapter, narration.listChapter.Count, record?.StepCount ?? 0, step?.nameAudio ?? "");
+    }
+
+    private static int Run(string scene, RunOptions options, bool window, double speed, double limit)
+    {
+        using var session = Session.Start(options);
+        var engine = session.Engine;
+        if (session.ContentDir == null) return 1;
+        var file = Path.Combine(session.ContentDir, Folder, scene + ".yaml");
+        var shown = $"{Folder}/{scene}.yaml";
+        if (!File.Exists(file))
+        {
+            Console.Error.WriteLine($"autoplay {scene}: there is no walkthrough {shown} in {session.ContentDir}");
+            return 1;
+        }
+        var walkthrough = Walkthrough.Load(file, shown, out var problems);
+        if (walkthrough == null)
+        {
+            foreach (var p in problems) Console.Error.WriteLine(p);
+            Console.Error.WriteLine($"autoplay {scene}: the walkthrough cannot be played");
+            return 1;
+        }
+
+        var runner = new WalkthroughRunner(walkthrough, NarrationOf);
+        var result = window ? InWindow(session, runner, speed, limit) : Headless(session, runner, limit);
+        if (result == null) return WindowRun.NoWindow;
+        Console.WriteLine($"autoplay {scene}: {(result.Succeeded ? "succeeded" : "failed")}: {result.Message}");
+        return result.Succeeded ? 0 : 1;
+    }
+
+    private static bool Begin(Session session, WalkthroughRunner runner)
+    {
+        session.Engine.AddSystem(runner);
+        if (session.StartScene(runner.Walkthrough.Scene)) return true;
+        runner.Stop($"the scene {runner.Walkthrough.Scene} did not load");
+        return false;
+    }
+
+    private static void Watch(Engine engine, WalkthroughRunner runner, double limit)
+    {
+        if (runner.Finished) return;
+        if (engine.QuitRequested) runner.Stop("the program quit before the walkthrough ended");
+        else if (engine.Time.NowExact >= limit) runner.Stop($"the walkthrough did not end within {limit:0.###} s of game time");
+    }
+
+    private static WalkthroughResult Headless(Session session, WalkthroughRunner runner, double limit)
+    {
+        var engine = session.Engine;
+        if (Begin(session, runner))
+        {
+            while (!runner.Finished)
+            {
+                engine.RunFrame(HeadlessRun.FrameTime);
+                Watch(engine, runner, limit);
+            }
+        }
+        engine.Log.Info($"ran {engine.Time.FrameCount} frames, {engine.Time.NowExact:0.###} s of game time");
+        return runner.Result!;
+    }
+
+    private static WalkthroughResult? InWindow(Session session, WalkthroughRunner runner, double speed, double limit)
+    {
+        var engine = session.Engine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(WindowRun.Width, WindowRun.Height, $"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}");
+        if (!Raylib.IsWindowReady())
+        {
+            engine.Log.Error("the window could not be opened; autoplay without --window runs headless");
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(WindowRun.TargetFps);
+        var fonts = UiFonts.Load(session.ContentDir, engine.Log);
+        var input = engine.AddSystem(new DesktopInput());
+        var renderer = engine.AddSystem(new SceneRenderer(fonts, input));
+        // The walkthrough turns the head; the mouse only watches.
+        XRDeviceSimulator.Of(engine).mouseLook = false;
+
+        var lingerUntil = double.MaxValue;
+        if (Begin(session, runner))
+        {
+            var clock = Stopwatch.StartNew();
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && clock.Elapsed.TotalSeconds < lingerUntil)
+            {
+                Raylib.BeginDrawing();
+                engine.RunFrame((float)(Raylib.GetFrameTime() * speed));
+                Raylib.EndDrawing();
+                Watch(engine, runner, limit);
+                if (runner.Finished && lingerUntil == double.MaxValue) lingerUntil = clock.Elapsed.TotalSeconds + LingerSeconds;
+            }
+            runner.Stop("the window was closed before the walkthrough ended");
+        }
+        renderer.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        return runner.Result!;
+    }
+}

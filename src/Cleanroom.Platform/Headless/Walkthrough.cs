@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Numerics;
+using Cleanroom.Platform.XR;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Cleanroom.Platform;
+
+/// <summary>
+/// A scripted playthrough of a scene: the scene it starts in and its steps, read from a YAML file
+/// (<c>content/walkthroughs/SCENE.yaml</c>). Every problem is reported as <c>file:line:column: message</c>.
+/// </summary>
+/// <example>
+/// <code>
+/// scene: DoorDisinfection          # default: the file's name
+/// steps:
+///   - waitNarration: Pick up the key card
+///   - moveHand: /GowningRoom/KeyCard
+///     hand: right
+///   - grip: right
+///   - wait: 0.5
+/// </code>
+/// </example>
+public sealed class Walkthrough
+{
+    private static readonly string[] OptionKeys = { "hand", "offset", "within", "into", "timeout", "seconds" };
+
+    private Walkthrough(string scene, IReadOnlyList<WalkthroughStep> steps)
+    {
+        Scene = scene;
+        Steps = steps;
+    }
+
+    /// <summary>The scene the walkthrough starts in.</summary>
+    public string Scene { get; }
+
+    public IReadOnlyList<WalkthroughStep> Steps { get; }
+
+    /// <summary>Reads a walkthrough file; null with the problems when it cannot be used.</summary>
+    public static Walkthrough? Load(string fullPath, string shownPath, out IReadOnlyList<string> problems)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(fullPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problems = new[] { $"{shownPath}: the walkthrough cannot be read: {ex.Message}" };
+            return null;
+        }
+        return Parse(text, shownPath, Path.GetFileNameWithoutExtension(fullPath), out problems);
+    }
+
+    /// <summary>Reads a walkthrough from its text; <paramref name="defaultScene"/> serves when it names none.</summary>
+    public static Walkthrough? Parse(string text, string shownPath, string defaultScene, out IReadOnlyList<string> problems)
+    {
+        var found = new List<string>();
+        problems = found;
+        void Report(Mark at, string message) => found.Add($"{shownPath}:{at.Line}:{at.Column}: {message}");
+
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(new StringReader(text));
+        }
+        catch (YamlException ex)
+        {
+            Report(ex.Start, ex.InnerException?.Message ?? ex.Message);
+            return null;
+        }
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
+        {
+            found.Add($"{shownPath}:1:1: a walkthrough is a mapping with \"steps:\" (and optionally \"scene:\")");
+            return null;
+        }
+
+        var scene = defaultScene;
+        YamlSequenceNode? stepList = null;
+        foreach (var (keyNode, value) in root.Children)
+        {
+            var key = (keyNode as YamlScalarNode)?.Value;
+            if (key == "scene" && value is YamlScalarNode { Value: { Length: > 0 } s }) scene = s.Trim();
+            else if (key == "steps" && value is YamlSequenceNode list) stepList = list;
+            else if (key is "scene" or "steps") Report(value.Start, key == "scene" ? "\"scene\" is a scene name" : "\"steps\" is a list of steps");
+            else Report(keyNode.Start, $"unknown key \"{key}\" (a walkthrough has \"scene\" and \"steps\")");
+        }
+        if (stepList == null)
+        {
+            if (found.Count == 0) Report(root.Start, "the walkthrough has no \"steps:\" list");
+            return null;
+        }
+
+        var steps = new List<WalkthroughStep>();
+        foreach (var item in stepList.Children)
+        {
+            var step = ReadStep(item, steps.Count + 1, Report);
+            if (step != null) steps.Add(step);
+        }
+        if (steps.Count == 0 && found.Count == 0) Report(stepList.Start, "the walkthrough has no steps");
+        return found.Count == 0 ? new Walkthrough(scene, steps) : null;
+    }
+
+    private static WalkthroughStep? ReadStep(YamlNode item, int number, Action<Mark, string> report)
+    {
+        if (item is not YamlMappingNode map)
+        {
+            report(item.Start, "a step is a mapping such as \"- wait: 2\"");
+            return null;
+        }
+        WalkthroughStepKind? kind = null;
+        YamlScalarNode? value = null;
+        var options = new Dictionary<string, YamlNode>(StringComparer.Ordinal);
+        foreach (var (keyNode, v) in map.Children)
+        {
+            var key = (keyNode as YamlScalarNode)?.Value ?? "";
+            if (OptionKeys.Contains(key))
+            {
+                options[key] = v;
+                continue;
+            }
+            var k = Enum.GetValues<WalkthroughStepKind>().Cast<WalkthroughStepKind?>().FirstOrDefault(x => WalkthroughStep.Key(x!.Value) == key);
+            if (k == null)
+            {
+                var all = string.Join(", ", Enum.GetValues<WalkthroughStepKind>().Select(WalkthroughStep.Key).Concat(OptionKeys));
+                report(keyNode.Start, $"unknown step key \"{key}\" (known: {all})");
+                return null;
+            }
+            if (kind != null)
+            {
+                report(keyNode.Start, $"a step does one thing; this one has both \"{WalkthroughStep.Key(kind.Value)}\" and \"{key}\"");
+                return null;
+            }
+            if (v is not YamlScalarNode { Value: { Length: > 0 } } scalar)
+            {
+                report(v.Start, $"\"{key}\" needs a value");
+                return null;
+            }
+            kind = k;
+            value = scalar;
+        }
+        if (kind == null || value == null)
+        {
+            report(map.Start, "the step says nothing to do");
+            return null;
+        }
+
+        var text = value.Value!.Trim();
+        var step = new WalkthroughStep { Kind = kind.Value, Number = number, Line = (int)map.Start.Line, Value = text };
+        var ok = true;
+        switch (kind.Value)
+        {
+            case WalkthroughStepKind.Grip or WalkthroughStepKind.Release or WalkthroughStepKind.Trigger:
+                if (ParseHand(text) is { } hand) step = step with { Hand = hand };
+                else ok = Fail(report, value.Start, $"\"{text}\" is not a hand (left or right)");
+                break;
+            case WalkthroughStepKind.Wait:
+                if (ParseSeconds(text) is { } secs) step = step with { Seconds = secs };
+                else ok = Fail(report, value.Start, $"\"{text}\" is not a number of seconds");
+                break;
+            case WalkthroughStepKind.Key:
+                if (!Enum.TryParse<Input.Key>(text, ignoreCase: false, out _)) ok = Fail(report, value.Start, $"\"{text}\" is not a key name (A to Z, Digit0 to Digit9, Enter, Space …)");
+                break;
+            case WalkthroughStepKind.LookAt or WalkthroughStepKind.WalkTo or WalkthroughStepKind.MoveHand or WalkthroughStepKind.Press
+                or WalkthroughStepKind.Select or WalkthroughStepKind.WaitActive or WalkthroughStepKind.WaitInactive:
+                if (!text.StartsWith('/')) ok = Fail(report, value.Start, $"\"{text}\" is not a node path (one starts with /, like /Room/Door)");
+                break;
+        }
+
+        foreach (var (key, v) in options)
+        {
+            var s = (v as YamlScalarNode)?.Value?.Trim() ?? "";
+            switch (key)
+            {
+                case "hand":
+                    if (kind != WalkthroughStepKind.MoveHand) ok = Fail(report, v.Start, "\"hand\" belongs to a moveHand step (grip, release and trigger name the hand as their value)");
+                    else if (ParseHand(s) is { } hand) step = step with { Hand = hand };
+                    else ok = Fail(report, v.Start, $"\"{s}\" is not a hand (left or right)");
+                    break;
+                case "offset":
+                    if (ParseVector(v) is { } offset) step = step with { Offset = offset };
+                    else ok = Fail(report, v.Start, "\"offset\" is [x, y, z] in metres");
+                    break;
+                case "within":
+                    if (ParseSeconds(s) is { } within) step = step with { Within = (float)within };
+                    else ok = Fail(report, v.Start, "\"within\" is a distance in metres");
+                    break;
+                case "timeout":
+                    if (ParseSeconds(s) is { } limit and > 0) step = step with { Timeout = limit };
+                    else ok = Fail(report, v.Start, "\"timeout\" is a number of seconds above zero");
+                    break;
+                case "seconds":
+                    if (ParseSeconds(s) is { } held) step = step with { Seconds = held };
+                    else ok = Fail(report, v.Start, "\"seconds\" is a number of seconds");
+                    break;
+                case "into":
+                    if (kind != WalkthroughStepKind.Type) ok = Fail(report, v.Start, "\"into\" belongs to a type step");
+                    else if (!s.StartsWith('/')) ok = Fail(report, v.Start, $"\"{s}\" is not a node path");
+                    else step = step with { Into = s };
+                    break;
+            }
+        }
+        if (kind == WalkthroughStepKind.Trigger && !options.ContainsKey("seconds")) step = step with { Seconds = 0.2 };
+        return ok ? step : null;
+    }
+
+    private static bool Fail(Action<Mark, string> report, Mark at, string message)
+    {
+        report(at, message);
+        return false;
+    }
+
+    private static XRNode? ParseHand(string text) => text switch
+    {
+        "left" => XRNode.LeftHand,
+        "right" => XRNode.RightHand,
+        _ => null,
+    };
+
+    private static double? ParseSeconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0 ? v : null;
+
+    private static Vector3? ParseVector(YamlNode node)
+    {
+        if (node is not YamlSequenceNode { Children.Count: 3 } seq) return null;
+        var parts = new float[3];
+        for (var i = 0; i < 3; i++)
+        {
+            if (seq.Children[i] is not YamlScalarNode { Value: { } t } || !float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out parts[i]) || !float.IsFinite(parts[i])) return null;
+        }
+        return new Vector3(parts[0], parts[1], parts[2]);
+    }
+}

@@ -1,0 +1,419 @@
+using System.Numerics;
+using Cleanroom.Platform.Input;
+using Cleanroom.Platform.UI;
+using Cleanroom.Platform.XR;
+
+namespace Cleanroom.Platform;
+
+/// <summary>
+/// Plays a walkthrough through the simulated XR devices and the keyboard, one step after another,
+/// at the start of each frame (before the input it feeds is read). It lives on the engine, so it
+/// carries on across scene loads. It ends when every step has succeeded and the narration has
+/// reached its last step, or at the first step that fails, and says which and why in <see cref="Result"/>.
+/// </summary>
+public sealed class WalkthroughRunner : EngineSystem
+{
+    /// <summary>Metres per second the rig walks.</summary>
+    public const float WalkSpeed = 1.4f;
+
+    /// <summary>Metres per second a hand moves.</summary>
+    public const float HandSpeed = 1.2f;
+
+    /// <summary>Degrees per second the head turns.</summary>
+    public const float TurnSpeed = 240f;
+
+    /// <summary>How far from the head a hand can reach.</summary>
+    public const float Reach = 1.5f;
+
+    /// <summary>Seconds a closed or opened grip is held before the next step, so interactors see it.</summary>
+    public const double GripSettle = 0.15;
+
+    private readonly Walkthrough walkthrough;
+    private readonly Func<Engine, WalkthroughNarration?> narration;
+    private readonly LogCapture log = new();
+    private int logCursor;
+    private int index;
+    private IEnumerator<bool>? current;
+    private double stepStarted;
+    private string? failure;
+
+    /// <param name="narration">Reads where the active scene's narration stands; null when the scene has none.</param>
+    public WalkthroughRunner(Walkthrough walkthrough, Func<Engine, WalkthroughNarration?> narration)
+    {
+        this.walkthrough = walkthrough;
+        this.narration = narration;
+    }
+
+    /// <summary>Before the input system, so that keys pressed by a step are read in the same frame.</summary>
+    public override int Order => -1001;
+
+    public Walkthrough Walkthrough => walkthrough;
+
+    /// <summary>The outcome once finished; null while the walkthrough runs.</summary>
+    public WalkthroughResult? Result { get; private set; }
+
+    public bool Finished => Result != null;
+
+    /// <summary>The step being played, or null before the first and after the last.</summary>
+    public WalkthroughStep? CurrentStep => Finished || index >= walkthrough.Steps.Count ? null : walkthrough.Steps[index];
+
+    private XRDeviceSimulator Simulator => XRDeviceSimulator.Of(Engine);
+
+    private double Now => Engine.Time.NowExact;
+
+    protected internal override void Attached()
+    {
+        Engine.Log.AddSink(log);
+        _ = Simulator;
+        _ = InputSystem.Of(Engine).Script;
+    }
+
+    /// <summary>Ends the walkthrough as failed from outside (its time ran out, or the program is closing).</summary>
+    public void Stop(string why)
+    {
+        if (Finished) return;
+        Finish(WalkthroughResult.Failure(CurrentStep, why));
+    }
+
+    protected internal override void ReadInput()
+    {
+        // Steps that finish at once give way to the next in the same frame.
+        while (!Finished)
+        {
+            if (current == null)
+            {
+                if (index >= walkthrough.Steps.Count)
+                {
+                    Finish(Conclude());
+                    return;
+                }
+                stepStarted = Now;
+                failure = null;
+                current = Play(walkthrough.Steps[index]).GetEnumerator();
+            }
+            var more = current.MoveNext();
+            if (failure != null)
+            {
+                Finish(WalkthroughResult.Failure(walkthrough.Steps[index], failure));
+                return;
+            }
+            if (more) return;
+            current.Dispose();
+            current = null;
+            index++;
+        }
+    }
+
+    private void Finish(WalkthroughResult result)
+    {
+        Result = result;
+        current?.Dispose();
+        current = null;
+        Engine.Log.RemoveSink(log);
+    }
+
+    private WalkthroughResult Conclude()
+    {
+        var steps = walkthrough.Steps.Count;
+        var scene = Engine.ActiveScene.Name;
+        if (narration(Engine) is not { } n) return new(true, $"all {steps} steps done; {scene} has no narration");
+        return n.ReachedLastStep
+            ? new(true, $"all {steps} steps done; the narration of {scene} reached its last step, {n}")
+            : WalkthroughResult.Failure(null, $"all {steps} steps done, but the narration of {scene} stands at {n}, before its last step");
+    }
+
+    private bool TimedOut(WalkthroughStep step) => Now - stepStarted >= step.Timeout;
+
+    private bool Fail(string why)
+    {
+        failure = why;
+        return false;
+    }
+
+    private IEnumerable<bool> Play(WalkthroughStep step) => step.Kind switch
+    {
+        WalkthroughStepKind.LookAt => LookAt(step),
+        WalkthroughStepKind.WalkTo => WalkTo(step),
+        WalkthroughStepKind.MoveHand => MoveHand(step),
+        WalkthroughStepKind.Grip => Hold(step, grip: 1, trigger: null, GripSettle),
+        WalkthroughStepKind.Release => Hold(step, grip: 0, trigger: 0, GripSettle),
+        WalkthroughStepKind.Trigger => PullTrigger(step),
+        WalkthroughStepKind.Press => Press(step),
+        WalkthroughStepKind.Select => Select(step, step.Value),
+        WalkthroughStepKind.Type => Type(step),
+        WalkthroughStepKind.Key => Key(step),
+        WalkthroughStepKind.Wait => Wait(step.Seconds),
+        WalkthroughStepKind.WaitNarration => Until(step, () => narration(Engine)?.StepName == step.Value,
+            () => narration(Engine) is { } n ? $"the narration stands at {n}" : $"{Engine.ActiveScene.Name} has no narration"),
+        WalkthroughStepKind.WaitActive => Until(step, () => FindNode(step.Value) is { ActiveInScene: true },
+            () => FindNode(step.Value) == null ? $"there is no node {step.Value} in {Engine.ActiveScene.Name}" : $"{step.Value} is still inactive"),
+        WalkthroughStepKind.WaitInactive => Until(step, () => FindNode(step.Value) is not { IsAlive: true, ActiveInScene: true },
+            () => $"{step.Value} is still active"),
+        WalkthroughStepKind.WaitScene => Until(step, () => Engine.ActiveScene.Name == step.Value,
+            () => $"the active scene is still {Engine.ActiveScene.Name}"),
+        WalkthroughStepKind.WaitLog => Until(step, () => LogLineSince(step.Value),
+            () => $"no log line containing \"{step.Value}\" appeared"),
+        _ => throw new ArgumentOutOfRangeException(nameof(step)),
+    };
+
+    /// <summary>A node of the active scene (active or not) by path, or any active node by path.</summary>
+    private SceneNode? FindNode(string path) => Engine.ActiveScene.Find(path) ?? Engine.FindNode(path);
+
+    private bool LogLineSince(string text)
+    {
+        var entries = log.Entries;
+        for (var i = logCursor; i < entries.Count; i++)
+        {
+            if (!entries[i].Text.Contains(text, StringComparison.Ordinal)) continue;
+            logCursor = i + 1;
+            return true;
+        }
+        return false;
+    }
+
+    private IEnumerable<bool> Until(WalkthroughStep step, Func<bool> condition, Func<string> state)
+    {
+        while (!condition())
+        {
+            if (TimedOut(step))
+            {
+                yield return Fail($"not within {step.Timeout:0.###} s: {state()}");
+                yield break;
+            }
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> Wait(double seconds)
+    {
+        var end = Now + seconds;
+        // Half a frame early counts, so that waits of whole frames do not take one more.
+        while (Now < end - Engine.Time.DeltaTime / 2) yield return true;
+    }
+
+    private SceneNode? Target(WalkthroughStep step)
+    {
+        var node = FindNode(step.Value);
+        if (node == null) Fail($"there is no node {step.Value} in {Engine.ActiveScene.Name}");
+        return node;
+    }
+
+    private TrackedPoseDriver? Tracked(params XRNode[] sources)
+    {
+        foreach (var driver in Engine.FindAll<TrackedPoseDriver>())
+            if (sources.Contains(driver.poseSource)) return driver;
+        return null;
+    }
+
+    private SceneNode? Head()
+    {
+        var head = Tracked(XRNode.Head, XRNode.CenterEye)?.Node;
+        if (head == null) Fail($"{Engine.ActiveScene.Name} has no tracked head (a TrackedPoseDriver of the head)");
+        return head;
+    }
+
+    private static Vector3 InSpaceOf(SceneNode? space, Vector3 worldDirection) =>
+        space == null ? worldDirection : space.InverseTransformDirection(worldDirection);
+
+    private IEnumerable<bool> LookAt(WalkthroughStep step)
+    {
+        var target = Target(step);
+        var head = Head();
+        if (target == null || head == null) yield break;
+        var sim = Simulator.Head;
+        while (true)
+        {
+            if (!target.IsAlive || !head.IsAlive)
+            {
+                yield return Fail($"{step.Value} or the head went away while turning");
+                yield break;
+            }
+            var dir = InSpaceOf(head.Parent, target.Position + step.Offset - head.Position);
+            if (dir.LengthSquared() < 1e-8f) yield break;
+            dir = Vector3.Normalize(dir);
+            var yaw = MathF.Atan2(-dir.X, -dir.Z) * 180f / MathF.PI;
+            var pitch = Math.Clamp(MathF.Asin(Math.Clamp(dir.Y, -1, 1)) * 180f / MathF.PI, -89, 89);
+            var turn = TurnSpeed * Engine.Time.DeltaTime;
+            var dy = DeltaAngle(sim.yaw, yaw);
+            var dp = pitch - sim.pitch;
+            if (MathF.Abs(dy) <= turn && MathF.Abs(dp) <= turn)
+            {
+                sim.yaw = yaw;
+                sim.pitch = pitch;
+                // One frame for the tracked head to take the pose.
+                yield return true;
+                yield break;
+            }
+            sim.yaw += Math.Clamp(dy, -turn, turn);
+            sim.pitch += Math.Clamp(dp, -turn, turn);
+            yield return true;
+        }
+    }
+
+    private static float DeltaAngle(float from, float to)
+    {
+        var d = (to - from) % 360f;
+        if (d > 180) d -= 360;
+        if (d < -180) d += 360;
+        return d;
+    }
+
+    private IEnumerable<bool> WalkTo(WalkthroughStep step)
+    {
+        var target = Target(step);
+        if (target == null) yield break;
+        var origin = Engine.FindFirst<XROrigin>();
+        if (origin?.Camera is not { } head)
+        {
+            yield return Fail($"{Engine.ActiveScene.Name} has no XR rig with a tracked camera to walk with");
+            yield break;
+        }
+        var body = origin.Node.GetComponent<Physics.CharacterController>();
+        var checkAt = Now + 1;
+        var distanceAtCheck = float.MaxValue;
+        while (true)
+        {
+            if (!target.IsAlive || !origin.IsAlive)
+            {
+                yield return Fail($"{step.Value} or the rig went away while walking");
+                yield break;
+            }
+            var to = target.Position + step.Offset - head.Position;
+            to.Y = 0;
+            var distance = to.Length();
+            if (distance <= step.Within) yield break;
+            if (Now >= checkAt)
+            {
+                // Less than 5 cm closer in a second: something stands in the way.
+                if (distanceAtCheck - distance < 0.05f)
+                {
+                    yield return Fail($"blocked {distance:0.00} m from {step.Value}, at {Format(head.Position)}");
+                    yield break;
+                }
+                distanceAtCheck = distance;
+                checkAt = Now + 1;
+            }
+            if (TimedOut(step))
+            {
+                yield return Fail($"not within {step.Timeout:0.###} s: still {distance:0.00} m from {step.Value}");
+                yield break;
+            }
+            var move = to / distance * MathF.Min(WalkSpeed * Engine.Time.DeltaTime, distance);
+            if (body is { isActiveAndEnabled: true }) body.Move(move);
+            else origin.Node.Position += move;
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> MoveHand(WalkthroughStep step)
+    {
+        var target = Target(step);
+        if (target == null) yield break;
+        var hand = Tracked(step.Hand)?.Node;
+        if (hand == null)
+        {
+            yield return Fail($"{Engine.ActiveScene.Name} has no tracked {(step.Hand == XRNode.LeftHand ? "left" : "right")} hand");
+            yield break;
+        }
+        var controller = Simulator.Controller(step.Hand);
+        var sim = Simulator.Head;
+        while (true)
+        {
+            if (!target.IsAlive || !hand.IsAlive)
+            {
+                yield return Fail($"{step.Value} or the hand went away while reaching");
+                yield break;
+            }
+            var goal = target.Position + step.Offset;
+            if (Tracked(XRNode.Head, XRNode.CenterEye)?.Node is { } head && Vector3.Distance(head.Position, goal) > Reach)
+            {
+                yield return Fail($"{step.Value} is {Vector3.Distance(head.Position, goal):0.00} m from the head, out of reach; walk closer first");
+                yield break;
+            }
+            if (Vector3.Distance(hand.Position, goal) < 0.01f) yield break;
+            if (TimedOut(step))
+            {
+                yield return Fail($"not within {step.Timeout:0.###} s: the hand is {Vector3.Distance(hand.Position, goal):0.000} m from {step.Value}");
+                yield break;
+            }
+            var trackingGoal = hand.Parent?.InverseTransformPoint(goal) ?? goal;
+            var at = controller.TrackingPosition(sim);
+            var left = trackingGoal - at;
+            var stepLength = HandSpeed * Engine.Time.DeltaTime;
+            var next = left.Length() <= stepLength ? trackingGoal : at + Vector3.Normalize(left) * stepLength;
+            controller.SetTrackingPose(sim, next, controller.TrackingRotation(sim));
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> Hold(WalkthroughStep step, float grip, float? trigger, double settle)
+    {
+        var c = Simulator.Controller(step.Hand);
+        c.grip = grip;
+        if (trigger is { } t) c.trigger = t;
+        foreach (var frame in Wait(settle)) yield return frame;
+    }
+
+    private IEnumerable<bool> PullTrigger(WalkthroughStep step)
+    {
+        var c = Simulator.Controller(step.Hand);
+        c.trigger = 1;
+        foreach (var frame in Wait(step.Seconds)) yield return frame;
+        c.trigger = 0;
+        yield return true;
+    }
+
+    private IEnumerable<bool> Press(WalkthroughStep step)
+    {
+        Button? button = null;
+        foreach (var frame in Until(step, () => (button = FindNode(step.Value)?.GetComponent<Button>()) is { isActiveAndEnabled: true } b && b.IsInteractable(),
+            () => FindNode(step.Value) is not { } n ? $"there is no node {step.Value} in {Engine.ActiveScene.Name}"
+                : n.GetComponent<Button>() is not { } b ? $"{step.Value} has no button"
+                : !b.isActiveAndEnabled ? $"the button {step.Value} is inactive" : $"the button {step.Value} cannot be pressed"))
+        {
+            yield return frame;
+            if (failure != null) yield break;
+        }
+        button!.Press();
+        yield return true;
+    }
+
+    private IEnumerable<bool> Select(WalkthroughStep step, string path)
+    {
+        InputField? field = null;
+        foreach (var frame in Until(step, () => (field = FindNode(path)?.GetComponent<InputField>()) is { isActiveAndEnabled: true },
+            () => FindNode(path) == null ? $"there is no node {path} in {Engine.ActiveScene.Name}" : $"{path} has no active input field"))
+        {
+            yield return frame;
+            if (failure != null) yield break;
+        }
+        field!.ActivateInputField();
+        yield return true;
+    }
+
+    private IEnumerable<bool> Type(WalkthroughStep step)
+    {
+        if (step.Into != null)
+        {
+            foreach (var frame in Select(step, step.Into))
+            {
+                yield return frame;
+                if (failure != null) yield break;
+            }
+        }
+        InputSystem.Of(Engine).Script.Type(step.Value);
+        yield return true;
+    }
+
+    private IEnumerable<bool> Key(WalkthroughStep step)
+    {
+        var key = Enum.Parse<Input.Key>(step.Value);
+        var script = InputSystem.Of(Engine).Script;
+        script.Press(key);
+        yield return true;
+        script.Release(key);
+        yield return true;
+    }
+
+    private static string Format(Vector3 v) => $"({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00})";
+}

@@ -1,0 +1,53 @@
+namespace Cleanroom.Platform;
+
+/// <summary>What a walkthrough step does; each is written in a walkthrough file under its key.</summary>
+public enum WalkthroughStepKind
+{
+    /// <summary><c>lookAt: /Node</c>: turn the simulated head towards a node.</summary>
+    LookAt,
+
+    /// <summary><c>walkTo: /Node</c>: walk the player rig until the head stands near a node.</summary>
+    WalkTo,
+
+    /// <summary><c>moveHand: /Node</c> with <c>hand: left|right</c>: move a simulated controller to a node.</summary>
+    MoveHand,
+
+    /// <summary><c>grip: left|right</c>: close a controller's grip and keep it closed.</summary>
+    Grip,
+
+    /// <summary><c>release: left|right</c>: open a controller's grip (and let go of its trigger).</summary>
+    Release,
+
+    /// <summary><c>trigger: left|right</c>: pull a controller's trigger for a moment.</summary>
+    Trigger,
+
+    /// <summary><c>press: /Node</c>: press the user-interface button on a node.</summary>
+    Press,
+
+    /// <summary><c>select: /Node</c>: focus the input field on a node, as a click on it does.</summary>
+    Select,
+
+    /// <summary><c>type: text</c>, optionally <c>into: /Node</c> (an input field): type on the keyboard.</summary>
+    Type,
+
+    /// <summary><c>key: M</c>: press and release a keyboard key.</summary>
+    Key,
+
+    /// <summary><c>wait: 2.5</c>: let seconds of game time pass.</summary>
+    Wait,
+
+    /// <summary><c>waitNarration: step name</c>: until the narration plays the step of that name.</summary>
+    WaitNarration,
+
+    /// <summary><c>waitActive: /Node</c>: until a node is active in the scene.</summary>
+    WaitActive,
+
+    /// <summary><c>waitInactive: /Node</c>: until a node is inactive or gone.</summary>
+    WaitInactive,
+
+    /// <summary><c>waitScene: Name</c>: until the named scene is the active one.</summary>
+    WaitScene,
+
+    /// <summary><c>waitLog: text</c>: until a log line containing the text appears (each line counts once).</summary>
+    WaitLog,
+}
