@@ -15,8 +15,6 @@ namespace Cleanroom.Desktop;
 /// </summary>
 public static class AutoplayCommand
 {
-    public const string Folder = "walkthroughs";
-
     /// <summary>Seconds of game time a walkthrough may take in all, unless --limit says otherwise.</summary>
     public const double DefaultLimit = 600;
 
@@ -74,8 +72,8 @@ public static class AutoplayCommand
         using var session = Session.Start(options);
         var engine = session.Engine;
         if (session.ContentDir == null) return 1;
-        var file = Path.Combine(session.ContentDir, Folder, scene + ".yaml");
-        var shown = $"{Folder}/{scene}.yaml";
+        var file = Path.Combine(session.ContentDir, Walkthrough.Folder, scene + ".yaml");
+        var shown = $"{Walkthrough.Folder}/{scene}.yaml";
         if (!File.Exists(file))
         {
             Console.Error.WriteLine($"autoplay {scene}: there is no walkthrough {shown} in {session.ContentDir}");

@@ -23,6 +23,9 @@ namespace Cleanroom.Platform;
 /// </example>
 public sealed class Walkthrough
 {
+    /// <summary>The content folder's folder of walkthroughs, one file per scene.</summary>
+    public const string Folder = "walkthroughs";
+
     private static readonly string[] OptionKeys = { "hand", "offset", "within", "into", "timeout", "seconds" };
 
     private Walkthrough(string scene, IReadOnlyList<WalkthroughStep> steps)
@@ -37,7 +40,7 @@ public sealed class Walkthrough
     public IReadOnlyList<WalkthroughStep> Steps { get; }
 
     /// <summary>Reads a walkthrough file; null with the problems when it cannot be used.</summary>
-    public static Walkthrough? Load(string fullPath, string shownPath, out IReadOnlyList<string> problems)
+    public static Walkthrough? Load(string fullPath, string shownPath, out IReadOnlyList<ContentProblem> problems)
     {
         string text;
         try
@@ -46,18 +49,18 @@ public sealed class Walkthrough
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problems = new[] { $"{shownPath}: the walkthrough cannot be read: {ex.Message}" };
+            problems = new[] { new ContentProblem(shownPath, 1, 1, $"the walkthrough cannot be read: {ex.Message}") };
             return null;
         }
         return Parse(text, shownPath, Path.GetFileNameWithoutExtension(fullPath), out problems);
     }
 
     /// <summary>Reads a walkthrough from its text; <paramref name="defaultScene"/> serves when it names none.</summary>
-    public static Walkthrough? Parse(string text, string shownPath, string defaultScene, out IReadOnlyList<string> problems)
+    public static Walkthrough? Parse(string text, string shownPath, string defaultScene, out IReadOnlyList<ContentProblem> problems)
     {
-        var found = new List<string>();
+        var found = new List<ContentProblem>();
         problems = found;
-        void Report(Mark at, string message) => found.Add($"{shownPath}:{at.Line}:{at.Column}: {message}");
+        void Report(Mark at, string message) => found.Add(new ContentProblem(shownPath, (int)at.Line, (int)at.Column, message));
 
         var stream = new YamlStream();
         try
@@ -71,7 +74,7 @@ public sealed class Walkthrough
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
         {
-            found.Add($"{shownPath}:1:1: a walkthrough is a mapping with \"steps:\" (and optionally \"scene:\")");
+            found.Add(new ContentProblem(shownPath, 1, 1, "a walkthrough is a mapping with \"steps:\" (and optionally \"scene:\")"));
             return null;
         }
 

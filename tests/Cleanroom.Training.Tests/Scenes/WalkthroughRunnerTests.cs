@@ -165,6 +165,6 @@ public sealed class WalkthroughRunnerTests
     public void A_malformed_walkthrough_is_refused_naming_the_place(string text, string problem)
     {
         Assert.Null(Walkthrough.Parse(text, "walkthroughs/Room.yaml", "Room", out var problems));
-        Assert.Contains(problems, p => p.StartsWith(problem, StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.ToString().StartsWith(problem, StringComparison.Ordinal));
     }
 }
