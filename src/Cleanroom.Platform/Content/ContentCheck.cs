@@ -39,6 +39,16 @@ public static class ContentCheck
         foreach (var path in Files(library, "").Where(IsAssetFile))
             Add(Guarded(path, () => { library.LoadAsset(path, reader, path, YamlDotNet.Core.Mark.Empty); return reader.Problems; }));
 
+        // Walkthroughs are scripts for the autoplay runner, not content the engine loads; they are checked as such.
+        var sceneNames = library.SceneNames().ToHashSet(StringComparer.Ordinal);
+        foreach (var path in Files(library, Walkthrough.Folder).Where(p => p.EndsWith(".yaml", StringComparison.Ordinal)))
+        {
+            var walkthrough = Walkthrough.Load(Path.Combine(library.ContentDir, path), path, out var found);
+            Add(found);
+            if (walkthrough != null && !sceneNames.Contains(walkthrough.Scene))
+                Add(new[] { new ContentProblem(path, 1, 1, $"the walkthrough starts in scene \"{walkthrough.Scene}\", which is not in scenes/") });
+        }
+
         problems.Sort((a, b) =>
         {
             var c = string.CompareOrdinal(a.File, b.File);
@@ -71,7 +81,8 @@ public static class ContentCheck
         && (path.EndsWith(".yaml", StringComparison.Ordinal) || path.EndsWith(".yml", StringComparison.Ordinal)
             || AssetFileLoaders.TryGet(Path.GetExtension(path), out _, out _))
         && !path.StartsWith(ContentLibrary.ScenesFolder + "/", StringComparison.Ordinal)
-        && !path.StartsWith(ContentLibrary.TemplatesFolder + "/", StringComparison.Ordinal);
+        && !path.StartsWith(ContentLibrary.TemplatesFolder + "/", StringComparison.Ordinal)
+        && !path.StartsWith(Walkthrough.Folder + "/", StringComparison.Ordinal);
 
     private static IEnumerable<string> Files(ContentLibrary library, string folder)
     {

@@ -20,7 +20,7 @@ public class ContentCheckTests
     {
         var loop = new HeadlessLoop();
         ContentLibrary.Attach(loop.Engine, ContentFolder.Repository(), Trainer);
-        loop.Load(loop.Engine.Scenes.BuildList[0]);
+        loop.Load("Sandbox");
         Assert.False(loop.Node("/Ceiling/LampB").ActiveSelf);
 
         loop.Advance(3);
@@ -56,7 +56,9 @@ public class ContentCheckTests
             .Write("scenes/Unlisted.yaml", "nodes:\n  - name: A\n    components: [Gadgte]\n")
             .Write("templates/Unused.yaml", "name: U\nlayer: 40\n")
             .Write("notes/broken.yaml", "type: TextAsset\ntext: [1\n")
-            .Write("Resources/Deck/one.yaml", "type: Card\npoints: many\n");
+            .Write("Resources/Deck/one.yaml", "type: Card\npoints: many\n")
+            .Write("walkthroughs/Room.yaml", "steps:\n  - wait: soon\n")
+            .Write("walkthroughs/Gone.yaml", "steps:\n  - wait: 1\n");
 
         var result = ContentCheck.Run(folder.Dir, new[] { typeof(ContentFolder).Assembly });
 
@@ -67,7 +69,9 @@ public class ContentCheckTests
             "notes/broken.yaml:3:1: YAML syntax: While parsing a flow sequence, did not find expected ',' or ']'.",
             "scenes/Unlisted.yaml:3:18: unknown component type \"Gadgte\"; did you mean \"Gadget\"?",
             "templates/Unused.yaml:2:8: a layer is 0 to 31, not 40",
+            "walkthroughs/Gone.yaml:1:1: the walkthrough starts in scene \"Gone\", which is not in scenes/",
+            "walkthroughs/Room.yaml:2:11: \"soon\" is not a number of seconds",
         }, result.Problems.Select(p => p.ToString()));
-        Assert.Equal("checked 3 scenes, 2 templates, 5 assets: 5 problems", result.Summary);
+        Assert.Equal("checked 3 scenes, 2 templates, 5 assets: 7 problems", result.Summary);
     }
 }
