@@ -42,7 +42,8 @@ public sealed class SceneLights
         }
     }
 
-    public void Apply(Shaders shaders, Vector3 eye)
+    /// <summary>Picks the lit program for these lights and gives it them (the point lights nearest the eye).</summary>
+    public LitProgram Apply(Shaders shaders, Vector3 eye)
     {
         if (points.Count > Shaders.MaxPoint)
             points.Sort((x, y) => Vector3.DistanceSquared(x.Node.Position, eye).CompareTo(Vector3.DistanceSquared(y.Node.Position, eye)));
@@ -51,9 +52,11 @@ public sealed class SceneLights
         {
             pointPositions[i] = points[i].Node.Position;
             pointColours[i] = points[i].Radiance;
-            pointRanges[i] = points[i].range;
+            pointRanges[i] = 1 / (points[i].range * points[i].range); // the shader wants 1 / range²
         }
-        shaders.SetLights(ambient, dirDirections.AsSpan(0, dirCount), dirColours.AsSpan(0, dirCount),
+        var program = shaders.Lit(dirCount, count);
+        program.SetLights(ambient, dirDirections.AsSpan(0, dirCount), dirColours.AsSpan(0, dirCount),
             pointPositions.AsSpan(0, count), pointColours.AsSpan(0, count), pointRanges.AsSpan(0, count));
+        return program;
     }
 }

@@ -23,6 +23,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     private readonly UiFonts fonts;
     private readonly DesktopInput input;
     private readonly List<Camera> cameras = new();
+    private readonly List<(Renderer Renderer, int SubMesh, Material Material, float Distance)> opaque = new();
     private readonly List<(Renderer Renderer, int SubMesh, Material Material, float Distance)> transparent = new();
     private readonly SceneLights lights = new();
     private Shaders shaders = null!;
@@ -32,6 +33,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     private Raylib_cs.Texture2D white;
     private RenderTexture2D postTarget;
     private bool warnedShaders;
+    private LitProgram lit = null!;
 
     private CanvasPainter canvasPainter = null!;
     private ParticlePainter particles = null!;
@@ -59,7 +61,6 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         canvasPainter = new CanvasPainter(fonts, textures);
         particles = new ParticlePainter();
         surface = Raylib.LoadMaterialDefault();
-        surface.Shader = shaders.Lit;
         var image = Raylib.GenImageColor(1, 1, Color.White);
         white = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -105,7 +106,6 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 
     private void DrawCameras(int width, int height)
     {
-        Raylib.ClearBackground(Color.Black);
         cameras.Clear();
         foreach (var c in Engine.FindAll<Camera>())
             if (c.isActiveAndEnabled) cameras.Add(c);
@@ -128,33 +128,34 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         }
         lights.Collect(Engine);
         var aspect = height > 0 ? width / (float)height : 1;
-        foreach (var camera in cameras) DrawCamera(camera, width, height, aspect);
+        for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height, aspect, i == 0);
     }
 
-    private void DrawCamera(Camera camera, int width, int height, float aspect)
+    private void DrawCamera(Camera camera, int width, int height, float aspect, bool first)
     {
-        DrawBackground(camera, width, height, aspect);
-        DepthBuffer.Clear();
+        DrawBackground(camera, width, height, aspect, first);
 
         var eye = camera.Node.Position;
         Begin3D(camera, aspect);
-        lights.Apply(shaders, eye);
+        lit = lights.Apply(shaders, eye);
+        surface.Shader = lit.Shader;
+        opaque.Clear();
         transparent.Clear();
         foreach (var renderer in Engine.FindAll<Renderer>())
         {
             if (!renderer.isActiveAndEnabled || !camera.DrawsLayer(renderer.Node.Layer)) continue;
             var mesh = renderer.RenderMesh;
             if (mesh == null) continue;
-            var world = renderer.Node.LocalToWorld;
+            var distance = Vector3.DistanceSquared(eye, renderer.Node.LocalToWorld.Translation);
             for (var s = 0; s < mesh.subMeshes.Count; s++)
             {
                 var material = renderer.MaterialFor(s) ?? DefaultMaterial;
-                if (IsTransparent(material))
-                    transparent.Add((renderer, s, material, Vector3.DistanceSquared(eye, world.Translation)));
-                else
-                    DrawSubMesh(mesh, s, material, world);
+                (IsTransparent(material) ? transparent : opaque).Add((renderer, s, material, distance));
             }
         }
+        // Near to far: what is hidden fails the depth test before it is shaded.
+        opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var o in opaque) DrawSubMesh(o.Renderer.RenderMesh!, o.SubMesh, o.Material, o.Renderer.Node.LocalToWorld);
         if (transparent.Count > 0)
         {
             // Far to near, without writing depth, so that nearer glass does not hide what is behind it.
@@ -184,7 +185,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         if (pieces.Length == 0) return;
         surface.Maps[0].Color = ColorConvert.ToRaylib(material.color);
         surface.Maps[0].Texture = material.mainTexture is { IsEmpty: false } t ? textures.Get(t) : white;
-        shaders.SetSurface(IsUnlit(material), material.mainTextureScale, material.mainTextureOffset);
+        lit.SetSurface(IsUnlit(material), material.mainTextureScale, material.mainTextureOffset);
         // A mirrored node turns its triangles' winding around.
         var mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(0);
@@ -193,20 +194,37 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         if (mirrored) Rlgl.SetCullFace(1);
     }
 
-    private void DrawBackground(Camera camera, int width, int height, float aspect)
+    private void DrawBackground(Camera camera, int width, int height, float aspect, bool first)
     {
+        var colour = camera.backgroundColor;
         switch (camera.clearFlags)
         {
             case CameraClearFlags.Skybox:
                 var sky = RenderSettings.Of(Engine).SkyPanorama;
-                if (sky is { IsEmpty: false }) DrawSky(camera, sky, width, height, aspect);
-                else Raylib.DrawRectangle(0, 0, width, height, ColorConvert.ToRaylib(camera.backgroundColor with { W = 1 }));
+                if (sky is { IsEmpty: false })
+                {
+                    if (first) Raylib.ClearBackground(Color.Black);
+                    DrawSky(camera, sky, width, height, aspect);
+                    DepthBuffer.Clear();
+                    return;
+                }
+                colour.W = 1;
                 break;
-            case CameraClearFlags.SolidColor:
-                // Alpha below 1 lets the cameras drawn before show through: the rigs' cross-fade.
-                Raylib.DrawRectangle(0, 0, width, height, ColorConvert.ToRaylib(camera.backgroundColor));
-                break;
+            case CameraClearFlags.Depth:
+                if (first) Raylib.ClearBackground(Color.Black);
+                else DepthBuffer.Clear();
+                return;
         }
+        if (colour.W >= 1 || first)
+        {
+            // An opaque background replaces everything: clearing costs much less than painting a screenful.
+            // The first camera's translucent background shows over black.
+            Raylib.ClearBackground(ColorConvert.ToRaylib(colour.W >= 1 ? colour : (colour * colour.W) with { W = 1 }));
+            return;
+        }
+        // Alpha below 1 lets the cameras drawn before show through: the rigs' cross-fade.
+        Raylib.DrawRectangle(0, 0, width, height, ColorConvert.ToRaylib(colour));
+        DepthBuffer.Clear();
     }
 
     private void DrawSky(Camera camera, Cleanroom.Platform.Rendering.Texture2D sky, int width, int height, float aspect)
