@@ -1,0 +1,147 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Cleanroom.Desktop;
+using Cleanroom.Platform;
+using Cleanroom.Platform.Rendering;
+using Raylib_cs;
+using Camera = Cleanroom.Platform.Rendering.Camera;
+using Material = Cleanroom.Platform.Rendering.Material;
+using Texture2D = Cleanroom.Platform.Rendering.Texture2D;
+
+namespace Cleanroom.Bench;
+
+/// <summary>
+/// One drawn frame of a 500-node scene (boxes, spheres and cylinders in six materials, one of
+/// them textured, under a sun and three lamps) in a 1280×720 window: the trainer's renderer with
+/// its engine frame, against a plain raylib loop drawing the same meshes with the same transforms
+/// and colours. Needs a display (run under xvfb-run on a machine without one). The first frame
+/// of the renderer is saved to the temporary folder as cleanroom-bench-500.png.
+/// </summary>
+[MemoryDiagnoser]
+public class RendererBenchmarks
+{
+    public const int Nodes = 500;
+
+    private Engine engine = null!;
+    private UiFonts fonts = null!;
+    private SceneRenderer renderer = null!;
+    private GpuMeshes plainMeshes = null!;
+    private Raylib_cs.Material plainMaterial;
+    private (Raylib_cs.Mesh[] Pieces, Matrix4x4 Model, Color Colour)[] plain = [];
+
+    public static string ScreenshotPath => Path.Combine(Path.GetTempPath(), "cleanroom-bench-500.png");
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(WindowRun.Width, WindowRun.Height, "renderer benchmark");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: the renderer benchmark needs a display (xvfb-run -a)");
+        Raylib.SetTargetFPS(0);
+
+        engine = new Engine(new EngineOptions { Seed = 1 });
+        fonts = UiFonts.Load(null, engine.Log);
+        var input = engine.AddSystem(new DesktopInput());
+        renderer = engine.AddSystem(new SceneRenderer(fonts, input));
+        var builder = new SceneBuilder();
+        BuildScene(builder);
+        foreach (var root in builder.Roots) engine.ActiveScene.Add(root);
+
+        plainMeshes = new GpuMeshes();
+        plainMaterial = Raylib.LoadMaterialDefault();
+        var list = new List<(Raylib_cs.Mesh[], Matrix4x4, Color)>();
+        foreach (var r in engine.FindAll<MeshRenderer>())
+            list.Add((plainMeshes.Get(r.RenderMesh!, 0), Matrix4x4.Transpose(r.Node.LocalToWorld), ColorConvert.ToRaylib(r.sharedMaterial!.color)));
+        plain = list.ToArray();
+
+        Raylib.BeginDrawing();
+        engine.RunFrame(1f / 90);
+        var shot = new Screenshot(ScreenshotPath, 0);
+        shot.TakeIfDue(engine);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The test scene: a floor, 499 shapes in rows across it, a camera, a sun and three lamps.</summary>
+    public static void BuildScene(SceneBuilder s)
+    {
+        var checker = new byte[8 * 8 * 4];
+        for (var i = 0; i < 64; i++)
+        {
+            var light = ((i % 8) + (i / 8)) % 2 == 0;
+            checker[i * 4] = checker[i * 4 + 1] = checker[i * 4 + 2] = (byte)(light ? 235 : 60);
+            checker[i * 4 + 3] = 255;
+        }
+        var materials = new[]
+        {
+            new Material { Name = "White", color = new Vector4(0.92f, 0.93f, 0.95f, 1) },
+            new Material { Name = "Steel", color = new Vector4(0.55f, 0.6f, 0.66f, 1) },
+            new Material { Name = "Teal", color = new Vector4(0.1f, 0.6f, 0.6f, 1) },
+            new Material { Name = "Amber", color = new Vector4(0.95f, 0.65f, 0.15f, 1) },
+            new Material { Name = "Blue", color = new Vector4(0.2f, 0.35f, 0.85f, 1) },
+            new Material { Name = "Tiles", mainTexture = new Texture2D(8, 8, checker) },
+        };
+        var shapes = new[] { PrimitiveType.Box, PrimitiveType.Sphere, PrimitiveType.Cylinder };
+
+        s.Node("MainCamera").Tagged(Camera.MainCameraTag).At(0, 7, 16).Rotated(new Vector3(-24, 0, 0))
+            .With<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = new Vector4(0.62f, 0.72f, 0.8f, 1); });
+        s.Node("Sun").Rotated(new Vector3(-50, -30, 0)).With<Light>(l => { l.type = LightType.Directional; l.intensity = 0.8f; });
+        for (var i = 0; i < 3; i++)
+        {
+            var x = -8 + i * 8;
+            s.Node("Lamp" + i).At(x, 3, 2).With<Light>(l => { l.range = 9; l.color = new Vector4(1, 0.9f, 0.75f, 1); });
+        }
+        s.Node("Floor").At(0, -0.5f, -2).Scaled(new Vector3(26, 0.2f, 22))
+            .With<MeshFilter>(f => f.primitive = PrimitiveType.Box)
+            .With<MeshRenderer>(r => r.sharedMaterial = materials[0]);
+        for (var i = 0; i < Nodes - 1; i++)
+        {
+            var row = i / 25;
+            var col = i % 25;
+            var at = new Vector3(-12 + col, 0.1f, 6 - row);
+            var shape = shapes[i % shapes.Length];
+            var scale = shape == PrimitiveType.Cylinder ? new Vector3(0.5f, 0.4f, 0.5f) : new Vector3(0.7f);
+            var material = materials[1 + (i * 7 % (materials.Length - 1))];
+            s.Node("Shape" + i).At(at).Rotated(new Vector3(0, i * 17 % 90, 0)).Scaled(scale)
+                .With<MeshFilter>(f => f.primitive = shape)
+                .With<MeshRenderer>(r => r.sharedMaterial = material);
+        }
+    }
+
+    [Benchmark]
+    public void Renderer()
+    {
+        Raylib.BeginDrawing();
+        engine.RunFrame(1f / 90);
+        Raylib.EndDrawing();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void PlainRaylib()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(158, 184, 204, 255));
+        var camera = engine.FindFirst<Camera>()!;
+        var eye = camera.Node.Position;
+        Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Node.Forward, camera.Node.Up, camera.fieldOfView, CameraProjection.Perspective));
+        foreach (var (pieces, model, colour) in plain)
+        {
+            unsafe
+            {
+                plainMaterial.Maps[0].Color = colour;
+            }
+            foreach (var piece in pieces) Raylib.DrawMesh(piece, plainMaterial, model);
+        }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        plainMeshes.Dispose();
+        renderer.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
