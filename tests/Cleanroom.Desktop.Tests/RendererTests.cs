@@ -190,4 +190,36 @@ public sealed class RendererTests
             AssertNear(scene.Draw(), 0.5, 0.2, (0, 0, 0));
         });
     }
+
+    [WindowFact]
+    public void LampsSwitchedOnAndOffLightTheSceneFromTheNextFrame()
+    {
+        window.Run(() =>
+        {
+            using var scene = new RenderScene();
+            var grey = new Material { color = new Vector4(0.5f, 0.5f, 0.5f, 1) };
+            scene.Loop.Build(s =>
+            {
+                Camera(new Vector4(0, 0, 0, 1))(s.Node("Camera"));
+                Box(grey, Vector3.Zero, new Vector3(2, 2, 2))(s.Node("Box"));
+                s.Node("Lamp").At(0, 0, 3).With<Light>(l => l.range = 10).Inactive();
+                s.Node("Sun").With<Light>(l => l.type = LightType.Directional).Inactive();
+            });
+            RenderSettings.Of(scene.Loop.Engine).ambientLight = new Vector4(0.2f, 0.2f, 0.2f, 1);
+            // Ambient alone: 0.5 × 0.2 of full white.
+            AssertNear(scene.Draw(), 0.5, 0.5, (26, 26, 26), 3);
+
+            scene.Loop.Node("Lamp").SetActive(true);
+            var lamp = scene.Draw().AtFraction(0.5, 0.5);
+            Assert.True(lamp.R > 100, $"the lamp does not light the box: {lamp}");
+
+            // The sun shines along its forward (−Z): straight at the box's front, which faces the camera.
+            scene.Loop.Node("Lamp").SetActive(false);
+            scene.Loop.Node("Sun").SetActive(true);
+            AssertNear(scene.Draw(), 0.5, 0.5, (153, 153, 153), 4);
+
+            scene.Loop.Node("Sun").SetActive(false);
+            AssertNear(scene.Draw(), 0.5, 0.5, (26, 26, 26), 3);
+        });
+    }
 }
