@@ -18,6 +18,7 @@ namespace Cleanroom.Bench;
 /// of the renderer is saved to the temporary folder as cleanroom-bench-500.png.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class RendererBenchmarks
 {
     public const int Nodes = 500;
@@ -44,9 +45,8 @@ public class RendererBenchmarks
         fonts = UiFonts.Load(null, engine.Log);
         var input = engine.AddSystem(new DesktopInput());
         renderer = engine.AddSystem(new SceneRenderer(fonts, input));
-        var builder = new SceneBuilder();
-        BuildScene(builder);
-        foreach (var root in builder.Roots) engine.ActiveScene.Add(root);
+        engine.Scenes.Source = new CodeSceneSource().Add("Renderer test scene", BuildScene);
+        engine.Scenes.LoadNow("Renderer test scene");
 
         plainMeshes = new GpuMeshes();
         plainMaterial = Raylib.LoadMaterialDefault();

@@ -7,6 +7,7 @@ namespace Cleanroom.Bench;
 /// Start-up to the first drawn frame: the real program, started with the repository's content, takes
 /// a screenshot of its first frame and exits. Needs a display (xvfb-run -a).
 /// </summary>
+[MedianColumn]
 public class StartupBenchmarks
 {
     private string program = "";
