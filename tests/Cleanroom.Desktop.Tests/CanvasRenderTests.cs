@@ -122,4 +122,45 @@ public sealed class CanvasRenderTests
             Assert.True(Pixels.Near(scene.Draw().AtFraction(0.5, 0.5), (0, 0, 255), 3));
         });
     }
+
+    private sealed class SimulatorKeys : IDesktopInputFeed
+    {
+        public int Fed;
+
+        public void Feed(DesktopInput input) => Fed++;
+
+        public IReadOnlyList<KeyHelp> KeyMap { get; } = Enumerable.Range(1, 1).Select(i => new KeyHelp($"Key{i}", $"action {i}")).ToArray();
+    }
+
+    [WindowFact]
+    public void TheHelpOverlayListsTheWindowKeysAndTheKeyMapOfEachFeed()
+    {
+        window.Run(() =>
+        {
+            using var scene = new RenderScene(RenderScene.RepositoryContent);
+            scene.Loop.Build(Camera);
+            // The dark panel's height over the light background, down the middle of the window.
+            int PanelRows(Pixels shot)
+            {
+                int top = -1, bottom = -1;
+                for (var y = 0; y < shot.Height; y++)
+                {
+                    if (shot.At(shot.Width / 2, y).R >= 60) continue;
+                    if (top < 0) top = y;
+                    bottom = y;
+                }
+                return top < 0 ? 0 : bottom - top + 1;
+            }
+            Assert.Equal(0, PanelRows(scene.Draw()));
+            scene.Input.HelpVisible = true;
+            var windowKeysOnly = PanelRows(scene.Draw());
+            Assert.True(windowKeysOnly > 60, $"the help panel is {windowKeysOnly} rows high");
+
+            var feed = new SimulatorKeys();
+            scene.Input.AddFeed(feed);
+            var withFeed = PanelRows(scene.Draw());
+            Assert.True(withFeed >= windowKeysOnly + 20, $"one more line took {withFeed - windowKeysOnly} rows");
+            Assert.Equal(1, feed.Fed);
+        });
+    }
 }

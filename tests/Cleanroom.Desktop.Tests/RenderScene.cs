@@ -14,13 +14,15 @@ public sealed class RenderScene : IDisposable
     {
         Loop = new HeadlessLoop();
         fonts = UiFonts.Load(contentDir, Loop.Engine.Log);
-        var input = Loop.Engine.AddSystem(new DesktopInput());
-        Renderer = Loop.Engine.AddSystem(new SceneRenderer(fonts, input));
+        Input = Loop.Engine.AddSystem(new DesktopInput());
+        Renderer = Loop.Engine.AddSystem(new SceneRenderer(fonts, Input));
     }
 
     public HeadlessLoop Loop { get; }
 
     public SceneRenderer Renderer { get; }
+
+    public DesktopInput Input { get; }
 
     public UiFonts Fonts => fonts;
 
