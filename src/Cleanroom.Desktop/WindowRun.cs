@@ -20,13 +20,17 @@ public static class WindowRun
         using var session = Session.Start(options);
         var engine = session.Engine;
 
+        if (DisplayCheck.Unavailable() is { } reason)
+        {
+            engine.Log.Error($"the window could not be opened ({reason}); --headless runs without one");
+            return NoWindow;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Cleanroom Trainer");
         if (!Raylib.IsWindowReady())
         {
-            var display = Environment.GetEnvironmentVariable("DISPLAY");
-            engine.Log.Error($"the window could not be opened ({(string.IsNullOrEmpty(display) ? "DISPLAY is not set" : $"display {display}")}); --headless runs without one");
+            engine.Log.Error("the window could not be opened (no OpenGL 3.3 context); --headless runs without one");
             return NoWindow;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc frees the mouse; closing is the window's own button

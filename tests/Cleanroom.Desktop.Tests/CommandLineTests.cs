@@ -58,4 +58,15 @@ public sealed class CommandLineTests
         Assert.InRange(time, 2.0, 2.05);
         Assert.Contains("ran 450 frames, 5 s of game time", result.Output);
     }
+
+    [Fact]
+    public void WithoutADisplayTheWindowSaysSoAndTheProgramFails()
+    {
+        var data = ProgramRunner.TempFolder();
+        var result = ProgramRunner.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--content", ProgramRunner.TestContent("Empty"), "--data-dir", data);
+        Assert.Equal(WindowRun.NoWindow, result.ExitCode);
+        Assert.Contains("the window could not be opened (DISPLAY is not set); --headless runs without one", result.Errors);
+        Assert.Contains("the window could not be opened", File.ReadAllText(Path.Combine(data, "logs", "cleanroom.log")));
+    }
 }

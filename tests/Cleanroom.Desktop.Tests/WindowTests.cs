@@ -64,4 +64,15 @@ public sealed class WindowTests
                 if (Pixels.Near(shot.At(x, y), (255, 230, 140), 40)) hint++;
         Assert.True(hint > 30, "no hint line under the scene's name");
     }
+
+    [WindowFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        var blocked = Path.Combine(ProgramRunner.TempFolder(), "file");
+        File.WriteAllText(blocked, "a file where the folder would go");
+        var result = ProgramRunner.Run("--content", ProgramRunner.TestContent("Empty"), "--data-dir", ProgramRunner.TempFolder(),
+            "--screenshot", Path.Combine(blocked, "shot.png"), "--at", "0");
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("the screenshot's folder cannot be made", result.Errors);
+    }
 }
