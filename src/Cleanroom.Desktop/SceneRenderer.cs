@@ -32,7 +32,6 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     private Raylib_cs.Material surface;
     private Raylib_cs.Texture2D white;
     private RenderTexture2D postTarget;
-    private bool warnedShaders;
     private LitProgram lit = null!;
 
     private CanvasPainter canvasPainter = null!;
@@ -56,6 +55,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     {
         StatusHint.Of(Engine); // made here, not in the middle of a frame's pass over the systems
         shaders = new Shaders();
+        if (!shaders.Ready) Engine.Log.Error("the renderer's shaders did not compile (OpenGL 3.3 is needed); surfaces are drawn unlit");
         meshes = new GpuMeshes();
         textures = new GpuTextures();
         canvasPainter = new CanvasPainter(fonts, textures);
@@ -68,11 +68,6 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 
     protected override void Render()
     {
-        if (!shaders.Ready && !warnedShaders)
-        {
-            Engine.Log.Error("the renderer's shaders did not compile (OpenGL 3.3 is needed); the scene is drawn unlit");
-            warnedShaders = true;
-        }
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         canvases = UiDrawData.Build(Engine);
