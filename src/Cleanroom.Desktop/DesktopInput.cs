@@ -55,10 +55,12 @@ public sealed class DesktopInput : EngineSystem
 
     protected override void ReadInput()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) HelpVisible = !HelpVisible;
+        // Read through the engine's input, so that scripts can press them too.
+        var keys = InputSystem.Of(Engine);
+        if (keys.GetKeyDown(Key.F1)) HelpVisible = !HelpVisible;
         // Borderless fullscreen keeps the desktop's video mode, so toggling is quick and safe.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) FreeMouse();
+        if (keys.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (keys.GetKeyDown(Key.Escape)) FreeMouse();
         for (var i = 0; i < feeds.Count; i++)
         {
             try { feeds[i].Feed(this); }

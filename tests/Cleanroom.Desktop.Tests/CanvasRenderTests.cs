@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleanroom.Platform;
+using Cleanroom.Platform.Input;
 using Cleanroom.Platform.Rendering;
 using Cleanroom.Platform.UI;
 
@@ -161,6 +162,43 @@ public sealed class CanvasRenderTests
             var withFeed = PanelRows(scene.Draw());
             Assert.True(withFeed >= windowKeysOnly + 20, $"one more line took {withFeed - windowKeysOnly} rows");
             Assert.Equal(1, feed.Fed);
+        });
+    }
+
+    [WindowFact]
+    public void AClickIntoTheSceneTakesTheMouseForLookingAroundAndEscGivesItBack()
+    {
+        window.Run(() =>
+        {
+            using var scene = new RenderScene();
+            var feed = new SimulatorFeed(scene.Loop.Engine);
+            scene.Input.AddFeed(feed);
+            scene.Loop.Build(s =>
+            {
+                Camera(s);
+                s.Node("Hud").With<Canvas>().Child("Menu", n => Rect(n, -80, 0, 160, 180).With<Image>());
+            });
+            var keys = InputSystem.Of(scene.Loop.Engine).Script;
+            scene.Draw();
+
+            // On the menu the click is the interface's: the pointer stays free.
+            keys.MoveMouse(new Vector2(80, 90)).Press(MouseButton.Left);
+            scene.Draw();
+            Assert.False(scene.Input.MouseCaptured);
+            Assert.False(feed.Simulator.mouseLook);
+
+            keys.Release(MouseButton.Left);
+            scene.Draw();
+            keys.MoveMouse(new Vector2(240, 90)).Press(MouseButton.Left);
+            scene.Draw();
+            Assert.True(scene.Input.MouseCaptured);
+            Assert.True(feed.Simulator.mouseLook);
+
+            keys.Release(MouseButton.Left).Press(Key.Escape);
+            scene.Draw();
+            Assert.False(scene.Input.MouseCaptured);
+            Assert.False(feed.Simulator.mouseLook);
+            Assert.Contains(feed.KeyMap, k => k.Keys == "W");
         });
     }
 }
