@@ -58,9 +58,3 @@ public sealed class RenderWindow : IDisposable
         if (thread.IsAlive) thread.Join();
     }
 }
-
-[CollectionDefinition(Name)]
-public sealed class RenderWindowCollection : ICollectionFixture<RenderWindow>
-{
-    public const string Name = "render window";
-}
