@@ -52,14 +52,23 @@ public sealed class Walkthrough
             problems = new[] { new ContentProblem(shownPath, 1, 1, $"the walkthrough cannot be read: {ex.Message}") };
             return null;
         }
-        return Parse(text, shownPath, Path.GetFileNameWithoutExtension(fullPath), out problems);
+        var name = Path.GetFileNameWithoutExtension(fullPath);
+        return Parse(text, shownPath, name, out problems, Path.GetDirectoryName(Path.GetFullPath(fullPath)));
     }
 
-    /// <summary>Reads a walkthrough from its text; <paramref name="defaultScene"/> serves when it names none.</summary>
-    public static Walkthrough? Parse(string text, string shownPath, string defaultScene, out IReadOnlyList<ContentProblem> problems)
+    /// <summary>
+    /// Reads a walkthrough from its text; <paramref name="defaultScene"/> serves when it names none.
+    /// A step <c>include: Name</c> plays the steps of <c>Name.yaml</c> from <paramref name="folder"/> in its place.
+    /// </summary>
+    public static Walkthrough? Parse(string text, string shownPath, string defaultScene, out IReadOnlyList<ContentProblem> problems, string? folder = null)
     {
         var found = new List<ContentProblem>();
         problems = found;
+        return Read(text, shownPath, defaultScene, found, folder, new List<string> { defaultScene });
+    }
+
+    private static Walkthrough? Read(string text, string shownPath, string defaultScene, List<ContentProblem> found, string? folder, List<string> chain)
+    {
         void Report(Mark at, string message) => found.Add(new ContentProblem(shownPath, (int)at.Line, (int)at.Column, message));
 
         var stream = new YamlStream();
@@ -97,11 +106,51 @@ public sealed class Walkthrough
         var steps = new List<WalkthroughStep>();
         foreach (var item in stepList.Children)
         {
+            if (item is YamlMappingNode { Children.Count: 1 } one && one.Children.First() is var (k, v) && (k as YamlScalarNode)?.Value == "include")
+            {
+                Include(v, folder, chain, found, Report, steps);
+                continue;
+            }
             var step = ReadStep(item, steps.Count + 1, Report);
             if (step != null) steps.Add(step);
         }
         if (steps.Count == 0 && found.Count == 0) Report(stepList.Start, "the walkthrough has no steps");
         return found.Count == 0 ? new Walkthrough(scene, steps) : null;
+    }
+
+    private static void Include(YamlNode value, string? folder, List<string> chain, List<ContentProblem> found, Action<Mark, string> report, List<WalkthroughStep> steps)
+    {
+        var name = (value as YamlScalarNode)?.Value?.Trim() ?? "";
+        if (name.Length == 0 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+        {
+            report(value.Start, $"\"{name}\" is not a walkthrough name (the file name in {Folder}/, without .yaml)");
+            return;
+        }
+        if (chain.Contains(name))
+        {
+            report(value.Start, $"including {name} here would repeat it without end ({string.Join(" > ", chain.Append(name))})");
+            return;
+        }
+        var file = folder == null ? null : Path.Combine(folder, name + ".yaml");
+        if (file == null || !File.Exists(file))
+        {
+            report(value.Start, $"there is no walkthrough {Folder}/{name}.yaml to include");
+            return;
+        }
+        var shown = $"{Folder}/{name}.yaml";
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            report(value.Start, $"{shown} cannot be read: {ex.Message}");
+            return;
+        }
+        var included = Read(text, shown, name, found, folder, chain.Append(name).ToList());
+        if (included == null) return;
+        foreach (var s in included.Steps) steps.Add(s with { Number = steps.Count + 1, Source = s.Source ?? shown });
     }
 
     private static WalkthroughStep? ReadStep(YamlNode item, int number, Action<Mark, string> report)
@@ -153,7 +202,7 @@ public sealed class Walkthrough
         var ok = true;
         switch (kind.Value)
         {
-            case WalkthroughStepKind.Grip or WalkthroughStepKind.Release or WalkthroughStepKind.Trigger:
+            case WalkthroughStepKind.Grip or WalkthroughStepKind.Release or WalkthroughStepKind.Trigger or WalkthroughStepKind.RestHand:
                 if (ParseHand(text) is { } hand) step = step with { Hand = hand };
                 else ok = Fail(report, value.Start, $"\"{text}\" is not a hand (left or right)");
                 break;

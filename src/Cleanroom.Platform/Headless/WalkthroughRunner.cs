@@ -36,6 +36,7 @@ public sealed class WalkthroughRunner : EngineSystem
     private IEnumerator<bool>? current;
     private double stepStarted;
     private string? failure;
+    private bool settled;
 
     /// <param name="narration">Reads where the active scene's narration stands; null when the scene has none.</param>
     public WalkthroughRunner(Walkthrough walkthrough, Func<Engine, WalkthroughNarration?> narration)
@@ -77,6 +78,12 @@ public sealed class WalkthroughRunner : EngineSystem
 
     protected internal override void ReadInput()
     {
+        // The first frame lets the devices put the head and hands where they start.
+        if (!settled)
+        {
+            settled = true;
+            return;
+        }
         // Steps that finish at once give way to the next in the same frame.
         while (!Finished)
         {
@@ -135,6 +142,7 @@ public sealed class WalkthroughRunner : EngineSystem
         WalkthroughStepKind.LookAt => LookAt(step),
         WalkthroughStepKind.WalkTo => WalkTo(step),
         WalkthroughStepKind.MoveHand => MoveHand(step),
+        WalkthroughStepKind.RestHand => RestHand(step),
         WalkthroughStepKind.Grip => Hold(step, grip: 1, trigger: null, GripSettle),
         WalkthroughStepKind.Release => Hold(step, grip: 0, trigger: 0, GripSettle),
         WalkthroughStepKind.Trigger => PullTrigger(step),
@@ -220,7 +228,6 @@ public sealed class WalkthroughRunner : EngineSystem
         var target = Target(step);
         var head = Head();
         if (target == null || head == null) yield break;
-        var sim = Simulator.Head;
         while (true)
         {
             if (!target.IsAlive || !head.IsAlive)
@@ -228,26 +235,36 @@ public sealed class WalkthroughRunner : EngineSystem
                 yield return Fail($"{step.Value} or the head went away while turning");
                 yield break;
             }
-            var dir = InSpaceOf(head.Parent, target.Position + step.Offset - head.Position);
-            if (dir.LengthSquared() < 1e-8f) yield break;
-            dir = Vector3.Normalize(dir);
-            var yaw = MathF.Atan2(-dir.X, -dir.Z) * 180f / MathF.PI;
-            var pitch = Math.Clamp(MathF.Asin(Math.Clamp(dir.Y, -1, 1)) * 180f / MathF.PI, -89, 89);
-            var turn = TurnSpeed * Engine.Time.DeltaTime;
-            var dy = DeltaAngle(sim.yaw, yaw);
-            var dp = pitch - sim.pitch;
-            if (MathF.Abs(dy) <= turn && MathF.Abs(dp) <= turn)
+            if (TurnHeadTowards(InSpaceOf(head.Parent, target.Position + step.Offset - head.Position), level: false))
             {
-                sim.yaw = yaw;
-                sim.pitch = pitch;
                 // One frame for the tracked head to take the pose.
                 yield return true;
                 yield break;
             }
-            sim.yaw += Math.Clamp(dy, -turn, turn);
-            sim.pitch += Math.Clamp(dp, -turn, turn);
             yield return true;
         }
+    }
+
+    /// <summary>Turns the simulated head one frame's worth towards a direction in tracking space; true once it looks there.</summary>
+    private bool TurnHeadTowards(Vector3 direction, bool level)
+    {
+        if (direction.LengthSquared() < 1e-8f) return true;
+        var dir = Vector3.Normalize(direction);
+        var sim = Simulator.Head;
+        var yaw = MathF.Atan2(-dir.X, -dir.Z) * 180f / MathF.PI;
+        var pitch = level ? 0 : Math.Clamp(MathF.Asin(Math.Clamp(dir.Y, -1, 1)) * 180f / MathF.PI, -89, 89);
+        var turn = TurnSpeed * Engine.Time.DeltaTime;
+        var dy = DeltaAngle(sim.yaw, yaw);
+        var dp = pitch - sim.pitch;
+        if (MathF.Abs(dy) <= turn && MathF.Abs(dp) <= turn)
+        {
+            sim.yaw = yaw;
+            sim.pitch = pitch;
+            return true;
+        }
+        sim.yaw += Math.Clamp(dy, -turn, turn);
+        sim.pitch += Math.Clamp(dp, -turn, turn);
+        return false;
     }
 
     private static float DeltaAngle(float from, float to)
@@ -298,6 +315,8 @@ public sealed class WalkthroughRunner : EngineSystem
                 yield return Fail($"not within {step.Timeout:0.###} s: still {distance:0.00} m from {step.Value}");
                 yield break;
             }
+            // Walk facing the way, head level, as a trainee does (and held things stay clear of the body).
+            TurnHeadTowards(InSpaceOf(head.Parent, to), level: true);
             var move = to / distance * MathF.Min(WalkSpeed * Engine.Time.DeltaTime, distance);
             if (body is { isActiveAndEnabled: true }) body.Move(move);
             else origin.Node.Position += move;
@@ -327,7 +346,7 @@ public sealed class WalkthroughRunner : EngineSystem
             var goal = target.Position + step.Offset;
             if (Tracked(XRNode.Head, XRNode.CenterEye)?.Node is { } head && Vector3.Distance(head.Position, goal) > Reach)
             {
-                yield return Fail($"{step.Value} is {Vector3.Distance(head.Position, goal):0.00} m from the head, out of reach; walk closer first");
+                yield return Fail($"{step.Value} is {Vector3.Distance(head.Position, goal):0.00} m from the head at {Format(head.Position)}, out of reach; walk closer first");
                 yield break;
             }
             if (Vector3.Distance(hand.Position, goal) < 0.01f) yield break;
@@ -342,6 +361,26 @@ public sealed class WalkthroughRunner : EngineSystem
             var stepLength = HandSpeed * Engine.Time.DeltaTime;
             var next = left.Length() <= stepLength ? trackingGoal : at + Vector3.Normalize(left) * stepLength;
             controller.SetTrackingPose(sim, next, controller.TrackingRotation(sim));
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> RestHand(WalkthroughStep step)
+    {
+        var c = Simulator.Controller(step.Hand);
+        while (true)
+        {
+            var left = c.RestPosition - c.localPosition;
+            var stepLength = HandSpeed * Engine.Time.DeltaTime;
+            c.localRotation = Quaternion.Slerp(c.localRotation, Quaternion.Identity, Math.Min(1, stepLength / MathF.Max(left.Length(), stepLength)));
+            if (left.Length() <= stepLength)
+            {
+                c.localPosition = c.RestPosition;
+                c.localRotation = Quaternion.Identity;
+                yield return true;
+                yield break;
+            }
+            c.localPosition += Vector3.Normalize(left) * stepLength;
             yield return true;
         }
     }

@@ -17,6 +17,9 @@ public sealed record WalkthroughStep
     /// <summary>1-based line of the step in its file.</summary>
     public required int Line { get; init; }
 
+    /// <summary>The file of an included step; null for a step of the walkthrough itself.</summary>
+    public string? Source { get; init; }
+
     /// <summary>The step's main value: a node path, a text, a scene or step name.</summary>
     public string Value { get; init; } = "";
 
@@ -42,13 +45,13 @@ public sealed record WalkthroughStep
         var what = Kind switch
         {
             WalkthroughStepKind.MoveHand => $"moveHand {Value} ({HandName})",
-            WalkthroughStepKind.Grip or WalkthroughStepKind.Release or WalkthroughStepKind.Trigger => $"{Key(Kind)} {HandName}",
+            WalkthroughStepKind.Grip or WalkthroughStepKind.Release or WalkthroughStepKind.Trigger or WalkthroughStepKind.RestHand => $"{Key(Kind)} {HandName}",
             WalkthroughStepKind.Wait => $"wait {Seconds:0.###} s",
             WalkthroughStepKind.Type when Into != null => $"type \"{Value}\" into {Into}",
             WalkthroughStepKind.Type or WalkthroughStepKind.WaitLog or WalkthroughStepKind.WaitNarration => $"{Key(Kind)} \"{Value}\"",
             _ => $"{Key(Kind)} {Value}",
         };
-        return $"step {Number} (line {Line}, {what})";
+        return $"step {Number} ({(Source != null ? Source + " " : "")}line {Line}, {what})";
     }
 
     private string HandName => Hand == XRNode.LeftHand ? "left" : "right";

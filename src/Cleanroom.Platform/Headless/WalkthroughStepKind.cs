@@ -12,6 +12,9 @@ public enum WalkthroughStepKind
     /// <summary><c>moveHand: /Node</c> with <c>hand: left|right</c>: move a simulated controller to a node.</summary>
     MoveHand,
 
+    /// <summary><c>restHand: left|right</c>: bring a controller back to its rest in front of the head.</summary>
+    RestHand,
+
     /// <summary><c>grip: left|right</c>: close a controller's grip and keep it closed.</summary>
     Grip,
 

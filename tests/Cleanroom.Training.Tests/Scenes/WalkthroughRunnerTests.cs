@@ -93,7 +93,7 @@ public sealed class WalkthroughRunnerTests
     {
         { "  - walkTo: /Nowhere\n", "step 1 (line 3, walkTo /Nowhere) failed: there is no node /Nowhere in Room" },
         { "  - press: /Table\n    timeout: 0.5\n", "step 1 (line 3, press /Table) failed: not within 0.5 s: /Table has no button" },
-        { "  - moveHand: /Table/Cup\n", "step 1 (line 3, moveHand /Table/Cup (right)) failed: /Table/Cup is 2.41 m from the head, out of reach; walk closer first" },
+        { "  - moveHand: /Table/Cup\n", "step 1 (line 3, moveHand /Table/Cup (right)) failed: /Table/Cup is 2.37 m from the head at (0.00, 1.70, 0.00), out of reach; walk closer first" },
         { "  - wait: 0.1\n  - waitInactive: /Table\n    timeout: 2\n", "step 2 (line 4, waitInactive /Table) failed: not within 2 s: /Table is still active" },
         { "  - waitScene: Elsewhere\n    timeout: 1\n", "step 1 (line 3, waitScene Elsewhere) failed: not within 1 s: the active scene is still Room" },
         { "  - waitNarration: Welcome\n    timeout: 1\n", "step 1 (line 3, waitNarration \"Welcome\") failed: not within 1 s: Room has no narration" },
@@ -166,5 +166,36 @@ public sealed class WalkthroughRunnerTests
     {
         Assert.Null(Walkthrough.Parse(text, "walkthroughs/Room.yaml", "Room", out var problems));
         Assert.Contains(problems, p => p.ToString().StartsWith(problem, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_include_plays_another_walkthroughs_steps_in_its_place_and_names_their_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("cleanroom-walk-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Room.yaml"), "steps:\n  - wait: 0.5\n  - include: Lamp\n  - waitActive: /Lamp\n");
+            File.WriteAllText(Path.Combine(dir, "Lamp.yaml"), "scene: Elsewhere\nsteps:\n  - press: /Switch\n  - include: Never\n");
+            File.WriteAllText(Path.Combine(dir, "Never.yaml"), "steps:\n  - waitScene: Nowhere\n    timeout: 1\n");
+            var w = Walkthrough.Load(Path.Combine(dir, "Room.yaml"), "walkthroughs/Room.yaml", out var problems);
+            Assert.True(w != null, string.Join("\n", problems));
+            Assert.Equal("Room", w.Scene);
+            Assert.Equal(new[] { 1, 2, 3, 4 }, w.Steps.Select(s => s.Number));
+
+            var result = RepositoryContent.Play(Room(), w, 30).Result!;
+            Assert.Equal("step 3 (walkthroughs/Never.yaml line 2, waitScene Nowhere) failed: not within 1 s: the active scene is still Room", result.Message);
+
+            File.WriteAllText(Path.Combine(dir, "Never.yaml"), "steps:\n  - include: Lamp\n  - include: Gone\n");
+            Assert.Null(Walkthrough.Load(Path.Combine(dir, "Room.yaml"), "walkthroughs/Room.yaml", out problems));
+            Assert.Equal(new[]
+            {
+                "walkthroughs/Never.yaml:2:14: including Lamp here would repeat it without end (Room > Lamp > Never > Lamp)",
+                "walkthroughs/Never.yaml:3:14: there is no walkthrough walkthroughs/Gone.yaml to include",
+            }, problems.Select(p => p.ToString()));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }
