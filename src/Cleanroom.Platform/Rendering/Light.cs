@@ -5,7 +5,14 @@ namespace Cleanroom.Platform.Rendering;
 /// <summary>A light at its node: directional lights shine along the node's forward (−Z).</summary>
 public sealed class Light : Behaviour
 {
-    public LightType type = LightType.Point;
+    /// <summary>Content writes this as <c>lightType</c>: a component's <c>type:</c> key names its class.</summary>
+    public LightType lightType = LightType.Point;
+
+    public LightType type
+    {
+        get => lightType;
+        set => lightType = value;
+    }
 
     /// <summary>Red, green, blue; alpha is ignored.</summary>
     public Vector4 color = Vector4.One;

@@ -10,7 +10,14 @@ public sealed class Image : Graphic
 {
     public Sprite? sprite;
 
-    public ImageType type = ImageType.Simple;
+    /// <summary>Content writes this as <c>imageType</c>: a component's <c>type:</c> key names its class.</summary>
+    public ImageType imageType = ImageType.Simple;
+
+    public ImageType type
+    {
+        get => imageType;
+        set => imageType = value;
+    }
 
     public FillMethod fillMethod = FillMethod.Radial360;
 

@@ -51,3 +51,27 @@ public class EventValueTests
         Assert.Equal("scenes/S.yaml:7:38: SceneNode.SetActive needs an argument (bool)", Assert.Single(result.Problems).ToString());
     }
 }
+
+public class ComponentKindFieldTests
+{
+    [Fact]
+    public void Components_whose_kind_is_called_type_in_code_take_it_from_content_under_their_own_key()
+    {
+        using var folder = new ContentFolder(
+            ("build.yaml", "scenes: [S]\n"),
+            ("scenes/S.yaml", """
+                nodes:
+                  - name: Sun
+                    components:
+                      - { type: Light, lightType: Directional }
+                  - name: Bar
+                    components:
+                      - { type: Image, imageType: Filled }
+                """));
+        var loop = new HeadlessLoop();
+        ContentLibrary.Attach(loop.Engine, folder.Dir, new[] { typeof(Engine).Assembly });
+        loop.Load("S");
+        Assert.Equal(global::Cleanroom.Platform.Rendering.LightType.Directional, loop.Get<global::Cleanroom.Platform.Rendering.Light>("Sun").type);
+        Assert.Equal(ImageType.Filled, loop.Get<Image>("Bar").type);
+    }
+}
