@@ -140,7 +140,8 @@ public class TriggerTests
         Assert.Empty(ball.Journal);
 
         loop.Node("Volume").Position = new Vector3(5, 0, 0);
-        loop.Frames(2);
+        // The broad phase fattens boxes by a pseudo-random margin, so the pair may show a step later.
+        Assert.True(loop.RunUntil(() => ball.Journal.Count > 0, maxSeconds: 0.1), "no report within 0.1 s");
         Assert.Equal("TriggerEnter:Volume", ball.Journal[0]);
     }
 
