@@ -5,8 +5,8 @@ set -eu
 root=$(cd "$(dirname "$0")/../.." && pwd)
 fonts="$root/content/fonts"
 out="$root/content/images/splash.png"
-convert -size 1024x512 gradient:'#0d3b4f'-'#06161f' \
-  -fill '#ffffff22' -draw 'roundrectangle 112,96 912,416 28,28' \
+convert -size 1024x512 xc:none \
+  -fill '#123f50' -draw 'roundrectangle 112,96 912,416 28,28' \
   -fill none -stroke '#7fd3e6' -strokewidth 4 -draw 'roundrectangle 112,96 912,416 28,28' -stroke none \
   -fill '#7fd3e6' -draw 'circle 512,170 512,132' \
   -fill '#0d3b4f' -draw 'rectangle 505,146 519,194' -draw 'rectangle 488,163 536,177' \
