@@ -30,9 +30,11 @@ public static class AutoplayCommand
         var content = new Option<string?>("--content") { Description = "Content folder (default: content/ of the working folder or above the program)" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for stored settings and the log (default: $XDG_DATA_HOME/cleanroom)" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator (default 12345, so runs repeat)" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --window: save a PNG of the window at the game time given by --at, then stop" };
+        var at = new Option<double?>("--at") { Description = "With --screenshot: seconds of game time at which to take it" };
         var command = new Command("autoplay", "Play a scene's walkthrough through the simulated XR devices; exit 0 when it succeeds, 1 naming the failed step");
         command.Arguments.Add(scene);
-        foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed }) command.Options.Add(o);
+        foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed, screenshot, at }) command.Options.Add(o);
         command.Validators.Add(result =>
         {
             var name = result.GetValue(scene) ?? "";
@@ -43,13 +45,19 @@ public static class AutoplayCommand
                 if (!(s > 0 && s <= 8)) result.AddError("--speed must be above 0 and at most 8");
             }
             if (result.GetValue(limit) is { } l && !(l > 0)) result.AddError("--limit must be more than zero seconds");
+            var shot = result.GetValue(screenshot);
+            if (shot != null && !result.GetValue(window)) result.AddError("--screenshot needs --window");
+            if (shot != null && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) result.AddError($"--screenshot saves a PNG; \"{shot}\" does not end in .png");
+            if ((shot == null) != (result.GetValue(at) == null)) result.AddError("--screenshot and --at go together");
+            if (result.GetValue(at) is { } when && !(when >= 0)) result.AddError("--at must be zero or more seconds");
         });
         command.SetAction(r => Run(
             r.GetValue(scene)!,
             new RunOptions { ContentDir = r.GetValue(content), DataDir = r.GetValue(dataDir), Seed = r.GetValue(seed) ?? 12345 },
             r.GetValue(window),
             r.GetValue(speed) ?? 1,
-            r.GetValue(limit) ?? DefaultLimit));
+            r.GetValue(limit) ?? DefaultLimit,
+            r.GetValue(screenshot) is { } shot ? new Screenshot(shot, r.GetValue(at) ?? 0) : null));
         return command;
     }
 
@@ -67,7 +75,7 @@ public static class AutoplayCommand
         return new WalkthroughNarration(chapter, narration.indexAudioInsideChapter, narration.listChapter.Count, record?.StepCount ?? 0, step?.nameAudio ?? "");
     }
 
-    private static int Run(string scene, RunOptions options, bool window, double speed, double limit)
+    private static int Run(string scene, RunOptions options, bool window, double speed, double limit, Screenshot? screenshot)
     {
         using var session = Session.Start(options);
         var engine = session.Engine;
@@ -88,8 +96,13 @@ public static class AutoplayCommand
         }
 
         var runner = new WalkthroughRunner(walkthrough, NarrationOf);
-        var result = window ? InWindow(session, runner, speed, limit) : Headless(session, runner, limit);
+        var result = window ? InWindow(session, runner, speed, limit, screenshot) : Headless(session, runner, limit);
         if (result == null) return WindowRun.NoWindow;
+        if (screenshot != null)
+        {
+            Console.WriteLine($"autoplay {scene}: {(screenshot.Saved ? $"screenshot saved to {screenshot.Path}" : "no screenshot was saved")}; the walkthrough stood at {runner.Result?.FailedStep?.ToString() ?? "its end"}");
+            return screenshot.Saved ? 0 : 1;
+        }
         Console.WriteLine($"autoplay {scene}: {(result.Succeeded ? "succeeded" : "failed")}: {result.Message}");
         return result.Succeeded ? 0 : 1;
     }
@@ -124,7 +137,7 @@ public static class AutoplayCommand
         return runner.Result!;
     }
 
-    private static WalkthroughResult? InWindow(Session session, WalkthroughRunner runner, double speed, double limit)
+    private static WalkthroughResult? InWindow(Session session, WalkthroughRunner runner, double speed, double limit, Screenshot? screenshot)
     {
         var engine = session.Engine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -151,7 +164,9 @@ public static class AutoplayCommand
             {
                 Raylib.BeginDrawing();
                 engine.RunFrame((float)(Raylib.GetFrameTime() * speed));
+                var shot = screenshot?.TakeIfDue(engine) == true;
                 Raylib.EndDrawing();
+                if (shot) break;
                 Watch(engine, runner, limit);
                 if (runner.Finished && lingerUntil == double.MaxValue) lingerUntil = clock.Elapsed.TotalSeconds + LingerSeconds;
             }
