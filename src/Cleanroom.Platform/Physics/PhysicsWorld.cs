@@ -841,25 +841,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     // Reports reach every live component on the active nodes, switched-off behaviours included,
     // so that a detector can switch itself on in response to a contact.
-    private void SendTrigger(Collider self, Collider other, PhysicsMessages m)
-    {
-        if ((Receivers(self, receiverStamp) & m) == 0) return;
-        foreach (var node in ReportNodes(self))
-            for (var i = 0; i < node.Components.Count; i++)
-            {
-                var comp = node.Components[i];
-                if (!comp.IsAlive || (MessagesOf(comp) & m) == 0) continue;
-                try
-                {
-                    if (m == PhysicsMessages.TriggerEnter) comp.RunOnTriggerEnter(other);
-                    else if (m == PhysicsMessages.TriggerStay) comp.RunOnTriggerStay(other);
-                    else comp.RunOnTriggerExit(other);
-                }
-                catch (Exception ex) { Engine.Log.Exception(ex, comp, m.ToString()); }
-            }
-    }
+    private void SendTrigger(Collider self, Collider other, PhysicsMessages m) => Send(self, m, other, null);
 
-    private void SendCollision(Collider self, Collision collision, PhysicsMessages m)
+    private void SendCollision(Collider self, Collision collision, PhysicsMessages m) => Send(self, m, null, collision);
+
+    private void Send(Collider self, PhysicsMessages m, Collider? other, Collision? collision)
     {
         if ((Receivers(self, receiverStamp) & m) == 0) return;
         foreach (var node in ReportNodes(self))
@@ -869,9 +855,15 @@ public sealed class PhysicsWorld : EngineSystem
                 if (!comp.IsAlive || (MessagesOf(comp) & m) == 0) continue;
                 try
                 {
-                    if (m == PhysicsMessages.CollisionEnter) comp.RunOnCollisionEnter(collision);
-                    else if (m == PhysicsMessages.CollisionStay) comp.RunOnCollisionStay(collision);
-                    else comp.RunOnCollisionExit(collision);
+                    switch (m)
+                    {
+                        case PhysicsMessages.TriggerEnter: comp.RunOnTriggerEnter(other!); break;
+                        case PhysicsMessages.TriggerStay: comp.RunOnTriggerStay(other!); break;
+                        case PhysicsMessages.TriggerExit: comp.RunOnTriggerExit(other!); break;
+                        case PhysicsMessages.CollisionEnter: comp.RunOnCollisionEnter(collision!); break;
+                        case PhysicsMessages.CollisionStay: comp.RunOnCollisionStay(collision!); break;
+                        default: comp.RunOnCollisionExit(collision!); break;
+                    }
                 }
                 catch (Exception ex) { Engine.Log.Exception(ex, comp, m.ToString()); }
             }
