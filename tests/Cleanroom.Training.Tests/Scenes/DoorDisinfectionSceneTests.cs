@@ -1,0 +1,63 @@
+using System.Numerics;
+using Cleanroom.Platform;
+
+namespace Cleanroom.Training.Tests.Scenes;
+
+/// <summary>The door-disinfection scene of the content beyond its walkthrough: the wrist menu, and a dropped card coming back.</summary>
+public sealed class DoorDisinfectionSceneTests
+{
+    private static WalkthroughResult Play(HeadlessLoop loop, string steps)
+    {
+        var w = Walkthrough.Parse("scene: DoorDisinfection\nsteps:\n" + steps, "walkthroughs/Test.yaml", "DoorDisinfection", out var problems);
+        Assert.True(w != null, string.Join("\n", problems));
+        return RepositoryContent.Play(loop, w).Result!;
+    }
+
+    [Fact]
+    public void The_wrist_menu_starts_hidden_shows_on_M_and_returns_to_the_first_scene()
+    {
+        var loop = RepositoryContent.Loop();
+        var result = Play(loop, """
+              - waitInactive: /XRRig/Offset/LeftHand/WristMenu
+                timeout: 0.1
+              - key: M
+              - waitActive: /XRRig/Offset/LeftHand/WristMenu
+                timeout: 0.1
+              - press: /XRRig/Offset/LeftHand/WristMenu/Start
+              - waitScene: Splash
+                timeout: 0.1
+              - waitLog: MainMenu Button
+            """);
+
+        Assert.True(result.Succeeded, result.Message);
+        Assert.Empty(loop.Log.Errors);
+    }
+
+    [Fact]
+    public void A_key_card_dropped_on_the_floor_goes_back_to_the_table()
+    {
+        var loop = RepositoryContent.Loop();
+        var result = Play(loop, """
+              - walkTo: /KeyCard
+                within: 0.65
+              - lookAt: /KeyCard
+              - moveHand: /KeyCard
+                hand: right
+              - grip: right
+              - lookAt: /GowningRoom/CardReader
+              - restHand: right
+              - walkTo: /Building/Threshold
+                within: 1
+              - release: right
+              - wait: 0.2
+            """);
+        // Every step is done; the narration has only begun, as this is not the whole training.
+        Assert.True(result.FailedStep == null && result.Message.StartsWith("all 9 steps done", StringComparison.Ordinal), result.Message);
+        var card = loop.Node("/KeyCard");
+        Assert.True(card.Position.Y < 1.6f && Vector3.Distance(card.Position, new Vector3(1.0f, 0.855f, 2.3f)) > 0.5f, $"the card was not carried away, it is at {card.Position}");
+
+        // It falls to the floor, which puts it back where it lay at the start.
+        Assert.True(loop.RunUntil(() => Vector3.Distance(card.Position, new Vector3(1.0f, 0.855f, 2.3f)) < 0.01f, 3), $"the card is at {card.Position}");
+        Assert.True(loop.Log.Entries.Count(e => e.Text == "Card is Checked") == 0);
+    }
+}
