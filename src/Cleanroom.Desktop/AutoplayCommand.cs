@@ -140,6 +140,12 @@ public static class AutoplayCommand
     private static WalkthroughResult? InWindow(Session session, WalkthroughRunner runner, double speed, double limit, Screenshot? screenshot)
     {
         var engine = session.Engine;
+        // raylib's window takes the process down when no display answers, so ask first.
+        if (DisplayCheck.Unavailable() is { } reason)
+        {
+            engine.Log.Error($"the window could not be opened ({reason}); autoplay without --window runs headless");
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(WindowRun.Width, WindowRun.Height, $"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}");

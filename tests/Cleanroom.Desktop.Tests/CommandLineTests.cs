@@ -69,4 +69,13 @@ public sealed class CommandLineTests
         Assert.Contains("the window could not be opened (DISPLAY is not set); --headless runs without one", result.Errors);
         Assert.Contains("the window could not be opened", File.ReadAllText(Path.Combine(data, "logs", "cleanroom.log")));
     }
+
+    [Fact]
+    public void Autoplay_in_a_window_without_a_display_says_so_instead_of_crashing()
+    {
+        var result = ProgramRunner.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "autoplay", "Splash", "--window", "--content", TrainingWindowTests.RepositoryContent(), "--data-dir", ProgramRunner.TempFolder());
+        Assert.Equal(WindowRun.NoWindow, result.ExitCode);
+        Assert.Contains("the window could not be opened (DISPLAY is not set); autoplay without --window runs headless", result.Output + result.Errors);
+    }
 }

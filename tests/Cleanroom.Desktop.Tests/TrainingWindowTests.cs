@@ -1,0 +1,69 @@
+namespace Cleanroom.Desktop.Tests;
+
+/// <summary>The trainer's own scenes, drawn by the real program from the repository's content.</summary>
+public sealed class TrainingWindowTests
+{
+    internal static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "build.yaml"))) return candidate;
+        }
+        throw new InvalidOperationException("the repository's content folder was not found");
+    }
+
+    private static Pixels Shoot(string scene, double at)
+    {
+        var dir = ProgramRunner.TempFolder();
+        var png = Path.Combine(dir, "shot.png");
+        var result = ProgramRunner.Run("--content", RepositoryContent(), "--data-dir", dir, "--scene", scene,
+            "--screenshot", png, "--at", at.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(result.ExitCode == 0, result.ToString());
+        // The engine's own error lines ("  12.345 error   …"), not the sound library's chatter.
+        var errors = (result.Output + "\n" + result.Errors).Split('\n')
+            .Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\s*\d+\.\d{3} error ")).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        var shot = new Pixels(png);
+        Assert.True(shot.DistinctColours() > 20, $"{scene} at {at} s looks blank");
+        return shot;
+    }
+
+    private static int Count(Pixels shot, double x0, double y0, double x1, double y1, Func<(byte R, byte G, byte B), bool> where)
+    {
+        var n = 0;
+        for (var x = (int)(x0 * shot.Width); x < (int)(x1 * shot.Width); x += 2)
+            for (var y = (int)(y0 * shot.Height); y < (int)(y1 * shot.Height); y += 2)
+                if (where(shot.At(x, y))) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void The_splash_shows_its_title_once_faded_in()
+    {
+        var shot = Shoot("Splash", 1.8);
+        // The big white title across the middle of the picture.
+        Assert.True(Count(shot, 0.2, 0.4, 0.8, 0.6, p => p.R > 220 && p.G > 220 && p.B > 220) > 300, "no title in the middle");
+    }
+
+    [WindowFact]
+    public void The_login_shows_the_name_field_and_the_button()
+    {
+        var shot = Shoot("Login", 1.0);
+        var field = shot.AtFraction(0.5, 0.3);
+        Assert.True(field.R > 220 && field.G > 220 && field.B > 220, $"the name field is {field}");
+        var button = shot.AtFraction(0.45, 0.43);
+        Assert.True(button.B > button.R + 60, $"the log-in button is {button}");
+    }
+
+    [WindowFact]
+    public void A_moment_of_the_door_training_shows_the_lit_room_and_the_narrators_words()
+    {
+        var shot = Shoot("DoorDisinfection", 3.0);
+        // Light grey walls fill much of the view, the gloved hands are at the bottom, and the
+        // narrator's line is in the hint below the scene's name.
+        Assert.True(Count(shot, 0, 0.2, 1, 0.9, p => p.R > 140 && Math.Abs(p.R - p.B) < 25) > 5000, "the room is dark");
+        Assert.True(Count(shot, 0.25, 0.92, 0.75, 1, p => p.B > p.R + 80) > 100, "no gloved hands in view");
+        Assert.True(Count(shot, 0, 0.04, 0.8, 0.09, p => Pixels.Near(p, (255, 230, 140), 40)) > 30, "no narration in the hint line");
+    }
+}
