@@ -7,87 +7,55 @@ namespace Cleanroom.Platform;
 /// </summary>
 public sealed class CallbackList
 {
-    private readonly List<Action> subscriptions = new();
-    private Action[]? snapshot;
+    private readonly Subscriptions<Action> subscriptions = new();
 
     public bool IsEmpty => subscriptions.Count == 0;
 
     public int Count => subscriptions.Count;
 
-    public void Subscribe(Action callback)
-    {
-        subscriptions.Add(callback);
-        snapshot = null;
-    }
+    public void Subscribe(Action callback) => subscriptions.Add(callback);
 
-    public void Unsubscribe(Action callback)
-    {
-        var i = subscriptions.LastIndexOf(callback);
-        if (i < 0) return;
-        subscriptions.RemoveAt(i);
-        snapshot = null;
-    }
+    public void Unsubscribe(Action callback) => subscriptions.Remove(callback);
 
-    public void Clear()
-    {
-        subscriptions.Clear();
-        snapshot = null;
-    }
+    public void Clear() => subscriptions.Clear();
 
     public void Raise()
     {
         if (subscriptions.Count == 0) return;
-        var all = snapshot ??= subscriptions.ToArray();
         Exception? first = null;
-        foreach (var s in all)
+        foreach (var s in subscriptions.Snapshot())
         {
             try { s(); }
             catch (Exception ex) { first ??= ex; }
         }
-        if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
+        Subscriptions<Action>.Rethrow(first);
     }
 }
 
 /// <summary>A <see cref="CallbackList"/> whose subscribers receive a value.</summary>
 public sealed class CallbackList<T>
 {
-    private readonly List<Action<T>> subscriptions = new();
-    private Action<T>[]? snapshot;
+    private readonly Subscriptions<Action<T>> subscriptions = new();
 
     public bool IsEmpty => subscriptions.Count == 0;
 
     public int Count => subscriptions.Count;
 
-    public void Subscribe(Action<T> callback)
-    {
-        subscriptions.Add(callback);
-        snapshot = null;
-    }
+    public void Subscribe(Action<T> callback) => subscriptions.Add(callback);
 
-    public void Unsubscribe(Action<T> callback)
-    {
-        var i = subscriptions.LastIndexOf(callback);
-        if (i < 0) return;
-        subscriptions.RemoveAt(i);
-        snapshot = null;
-    }
+    public void Unsubscribe(Action<T> callback) => subscriptions.Remove(callback);
 
-    public void Clear()
-    {
-        subscriptions.Clear();
-        snapshot = null;
-    }
+    public void Clear() => subscriptions.Clear();
 
     public void Raise(T value)
     {
         if (subscriptions.Count == 0) return;
-        var all = snapshot ??= subscriptions.ToArray();
         Exception? first = null;
-        foreach (var s in all)
+        foreach (var s in subscriptions.Snapshot())
         {
             try { s(value); }
             catch (Exception ex) { first ??= ex; }
         }
-        if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
+        Subscriptions<Action<T>>.Rethrow(first);
     }
 }
