@@ -81,7 +81,10 @@ public sealed class CharacterController : Collider
         Dimensions(Node.LossyScale, out var r, out var half);
         var start = Node.TransformPoint(center);
         var mask = w.Settings.CollisionMaskOf(Node.Layer);
-        var pos = start + w.Depenetration(start, r, half, mask, body);
+        // Stand a full skin clear before sweeping: a capsule left touching a surface starts its
+        // sweep in contact, which Jitter2 reports as an overlap without a normal, so the move would
+        // pass straight through that surface.
+        var pos = start + w.Depenetration(start, r + skinWidth, half, mask, body);
         var flags = CollisionFlags.None;
         var floorCos = MathF.Cos(Math.Clamp(slopeLimit, 0, 90) * MathUtil.Deg2Rad);
         var remaining = motion.Length() < minMoveDistance ? Vector3.Zero : motion;
@@ -100,13 +103,29 @@ public sealed class CharacterController : Collider
             }
             normal = normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : -dir;
             if (Vector3.Dot(normal, dir) > 0) normal = -normal;
-            var travel = Math.Clamp(fraction * reach - skinWidth, 0, length);
+            // The skin is kept along the surface's normal: measured along a shallow move it would
+            // let the capsule creep into the skin, frame by frame, until it touched.
+            var facing = MathF.Max(-Vector3.Dot(normal, dir), 1e-4f);
+            var stop = fraction * reach - skinWidth / facing;
+            if (stop >= length)
+            {
+                pos += remaining;
+                break;
+            }
+            var travel = MathF.Max(stop, 0);
             pos += dir * travel;
-            if (normal.Y >= floorCos) flags |= CollisionFlags.Below;
-            else if (normal.Y <= -0.7f) flags |= CollisionFlags.Above;
-            else flags |= CollisionFlags.Sides;
+            flags |= Touched(normal, floorCos);
             remaining = dir * (length - travel);
             remaining -= normal * Vector3.Dot(remaining, normal);
+        }
+        // A move that brushes a surface at a shallow angle (walking with gravity) can end inside
+        // its skin without the sweep reaching it; step back out, and count it as touched when the
+        // move pressed into it.
+        var settle = w.Depenetration(pos, r + skinWidth, half, mask, body);
+        if (settle.LengthSquared() > 1e-10f)
+        {
+            pos += settle;
+            if (Vector3.Dot(settle, motion) < 0) flags |= Touched(Vector3.Normalize(settle), floorCos);
         }
         var delta = pos - start;
         Node.Position += delta;
@@ -117,4 +136,8 @@ public sealed class CharacterController : Collider
         w.SyncScene();
         return flags;
     }
+
+    /// <summary>Which side a surface whose normal (pointing back at the capsule) is <paramref name="normal"/> touches.</summary>
+    private static CollisionFlags Touched(Vector3 normal, float floorCos) =>
+        normal.Y >= floorCos ? CollisionFlags.Below : normal.Y <= -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
 }
