@@ -1,5 +1,8 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Cleanroom.Platform.Physics;
 
@@ -25,6 +28,8 @@ public sealed class CharacterController : Collider
     public float minMoveDistance = 0.001f;
 
     private const int MaxSlides = 5;
+
+    private readonly List<IDynamicTreeProxy> nearby = new();
 
     /// <summary>The capsule touched a floor during the last move.</summary>
     public bool isGrounded { get; private set; }
@@ -81,10 +86,11 @@ public sealed class CharacterController : Collider
         Dimensions(Node.LossyScale, out var r, out var half);
         var start = Node.TransformPoint(center);
         var mask = w.Settings.CollisionMaskOf(Node.Layer);
+        var pos = start + w.Depenetration(start, r, half, mask, body);
         // Stand a full skin clear before sweeping: a capsule left touching a surface starts its
         // sweep in contact, which Jitter2 reports as an overlap without a normal, so the move would
         // pass straight through that surface.
-        var pos = start + w.Depenetration(start, r + skinWidth, half, mask, body);
+        pos += SkinClearance(w, pos, r, half, mask, body);
         var flags = CollisionFlags.None;
         var floorCos = MathF.Cos(Math.Clamp(slopeLimit, 0, 90) * MathUtil.Deg2Rad);
         var remaining = motion.Length() < minMoveDistance ? Vector3.Zero : motion;
@@ -121,7 +127,7 @@ public sealed class CharacterController : Collider
         // A move that brushes a surface at a shallow angle (walking with gravity) can end inside
         // its skin without the sweep reaching it; step back out, and count it as touched when the
         // move pressed into it.
-        var settle = w.Depenetration(pos, r + skinWidth, half, mask, body);
+        var settle = SkinClearance(w, pos, r, half, mask, body);
         if (settle.LengthSquared() > 1e-10f)
         {
             pos += settle;
@@ -135,6 +141,33 @@ public sealed class CharacterController : Collider
         isGrounded = (flags & CollisionFlags.Below) != 0;
         w.SyncScene();
         return flags;
+    }
+
+    /// <summary>
+    /// How far the capsule must move to stand a skin clear of the static colliders within its skin.
+    /// Only static ones: a body that moves with the rig, such as an object held in its hand, would
+    /// push it again every frame.
+    /// </summary>
+    private Vector3 SkinClearance(PhysicsWorld w, Vector3 position, float r, float half, int mask, RigidBody self)
+    {
+        var outer = r + skinWidth;
+        var capsule = SupportPrimitives.CreateCapsule(outer, half);
+        var reach = new Vector3(outer, outer + half, outer);
+        nearby.Clear();
+        w.Jitter.DynamicTree.Query(nearby, new JBoundingBox((position - reach).ToJ(), (position + reach).ToJ()));
+        var push = Vector3.Zero;
+        foreach (var proxy in nearby)
+        {
+            if (proxy is not IColliderShape { Owner: { jbody: { } other } owner } || other == self || other.MotionType != MotionType.Static) continue;
+            if (owner.appliedTrigger || ((mask >> owner.appliedLayer) & 1) == 0) continue;
+            var p = position + push;
+            if (!NarrowPhase.Collision(capsule, (RigidBodyShape)proxy, JQuaternion.Identity, other.Orientation, p.ToJ(), other.Position,
+                    out _, out _, out var n, out var depth) || depth <= 0) continue;
+            // The normal points from the capsule into the other shape.
+            push -= n.ToNumerics() * depth;
+        }
+        nearby.Clear();
+        return push;
     }
 
     /// <summary>Which side a surface whose normal (pointing back at the capsule) is <paramref name="normal"/> touches.</summary>

@@ -87,6 +87,21 @@ public class CharacterControllerFloorTests
     }
 
     [Fact]
+    public void An_object_carried_within_the_skin_does_not_push_the_capsule_along()
+    {
+        var loop = Floor(0.1f, Skin, Vector3.Zero, keepFallSpeed: false);
+        // Its near face is 3 cm from the capsule's side, as an object held at the hip would be.
+        loop.Build(s => s.Node("Held").At(-10 + 0.25f + 0.03f + 0.05f, 1, 0)
+            .With<BoxCollider>(b => b.size = new Vector3(0.1f, 0.1f, 0.1f))
+            .With<Rigidbody>(b => b.isKinematic = true));
+        loop.Node("Held").SetParent(loop.Node("Rig"), true);
+        AssertStaysOnTop(loop);
+        var at = loop.Node("Rig").Position;
+        Assert.Equal(-10f, at.X, 3);
+        Assert.Equal(0f, at.Z, 3);
+    }
+
+    [Fact]
     public void A_capsule_sunk_into_a_floor_is_lifted_back_to_a_skin_above_it()
     {
         var loop = Floor(0.1f, -0.03f, Vector3.Zero, keepFallSpeed: false);
