@@ -157,18 +157,7 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
 
     /// <summary>The detached tree of a template file, loaded once; problems go to the log.</summary>
     public SceneNode? LoadTemplate(string path)
-    {
-        var reader = new ContentReader(this);
-        var normal = Normalize(path, out var problem);
-        if (normal == null)
-        {
-            Log.Error($"{path}: {problem}");
-            return null;
-        }
-        var node = LoadTemplate(normal, reader, normal, Mark.Empty);
-        foreach (var p in reader.Problems) Log.Error(p.ToString());
-        return node;
-    }
+        => LoadLogged(path, (normal, reader) => LoadTemplate(normal, reader, normal, Mark.Empty));
 
     internal SceneNode? LoadTemplate(string path, ContentReader reader, string fromFile, Mark at)
     {
@@ -208,6 +197,10 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
 
     /// <summary>An asset by content-relative path, loaded once; problems go to the log.</summary>
     public Asset? LoadAsset(string path)
+        => LoadLogged(path, (normal, reader) => LoadAsset(normal, reader, normal, Mark.Empty));
+
+    /// <summary>Loads by a content-relative path on behalf of code: the path's and the file's problems go to the log.</summary>
+    private T? LoadLogged<T>(string path, Func<string, ContentReader, T?> load) where T : class
     {
         var normal = Normalize(path, out var problem);
         if (normal == null)
@@ -216,9 +209,9 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
             return null;
         }
         var reader = new ContentReader(this);
-        var asset = LoadAsset(normal, reader, normal, Mark.Empty);
+        var loaded = load(normal, reader);
         foreach (var p in reader.Problems) Log.Error(p.ToString());
-        return asset;
+        return loaded;
     }
 
     internal Asset? LoadAsset(string path, ContentReader reader, string fromFile, Mark at)

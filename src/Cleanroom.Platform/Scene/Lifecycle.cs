@@ -134,6 +134,7 @@ internal sealed class Lifecycle
         Disable(c);
         engine.Routines.Forget(c);
         if (c.awoken && ComponentTypeInfo.Of(c.GetType()).HasOnDestroy) Call(c, static x => x.RunOnDestroy(), "OnDestroy");
+        // OnDestroy may have started routines or delayed calls of its own; they end with it.
         engine.Routines.Forget(c);
         c.IsAlive = false;
     }
