@@ -1,3 +1,4 @@
+using Cleanroom.Platform.XR;
 using System.Numerics;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Input;
@@ -131,6 +132,8 @@ public sealed class CanvasRenderTests
         public void Feed(DesktopInput input) => Fed++;
 
         public IReadOnlyList<KeyHelp> KeyMap { get; } = Enumerable.Range(1, 1).Select(i => new KeyHelp($"Key{i}", $"action {i}")).ToArray();
+
+        public string Heading => "Test keys";
     }
 
     [WindowFact]
@@ -166,16 +169,16 @@ public sealed class CanvasRenderTests
     }
 
     [WindowFact]
-    public void AClickIntoTheSceneTakesTheMouseForLookingAroundAndEscGivesItBack()
+    public void TheWindowHidesTheCursorWhileTheDesktopModeHoldsTheMouse()
     {
         window.Run(() =>
         {
             using var scene = new RenderScene();
-            var feed = new SimulatorFeed(scene.Loop.Engine);
-            scene.Input.AddFeed(feed);
+            var mode = scene.Loop.Engine.AddSystem(new DesktopMode());
+            scene.Input.AddFeed(new DesktopModeFeed(mode));
             scene.Loop.Build(s =>
             {
-                Camera(s);
+                s.Node("Rig").With<XROrigin>().Child("Camera", c => c.With<TrackedPoseDriver>().With<Camera>());
                 s.Node("Hud").With<Canvas>().Child("Menu", n => Rect(n, -80, 0, 160, 180).With<Image>());
             });
             var keys = InputSystem.Of(scene.Loop.Engine).Script;
@@ -184,21 +187,22 @@ public sealed class CanvasRenderTests
             // On the menu the click is the interface's: the pointer stays free.
             keys.MoveMouse(new Vector2(80, 90)).Press(MouseButton.Left);
             scene.Draw();
+            scene.Draw();
             Assert.False(scene.Input.MouseCaptured);
-            Assert.False(feed.Simulator.mouseLook);
 
             keys.Release(MouseButton.Left);
             scene.Draw();
             keys.MoveMouse(new Vector2(240, 90)).Press(MouseButton.Left);
             scene.Draw();
+            scene.Draw();
+            Assert.True(mode.Captured);
             Assert.True(scene.Input.MouseCaptured);
-            Assert.True(feed.Simulator.mouseLook);
 
             keys.Release(MouseButton.Left).Press(Key.Escape);
             scene.Draw();
+            scene.Draw();
+            Assert.True(mode.Paused);
             Assert.False(scene.Input.MouseCaptured);
-            Assert.False(feed.Simulator.mouseLook);
-            Assert.Contains(feed.KeyMap, k => k.Keys == "W");
         });
     }
 }

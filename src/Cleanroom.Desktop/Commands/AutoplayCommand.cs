@@ -32,9 +32,10 @@ public static class AutoplayCommand
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator (default 12345, so runs repeat)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --window: save a PNG of the window at the game time given by --at, then stop" };
         var at = new Option<double?>("--at") { Description = "With --screenshot: seconds of game time at which to take it" };
+        var desktop = new Option<bool>("--desktop") { Description = $"Play the walkthrough in desktop terms (content/{Walkthrough.Folder}/{DesktopFolder}/SCENE.yaml) through the desktop mode: aim, click, walk, keys" };
         var command = new Command("autoplay", "Play a scene's walkthrough through the simulated XR devices; exit 0 when it succeeds, 1 naming the failed step");
         command.Arguments.Add(scene);
-        foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed, screenshot, at }) command.Options.Add(o);
+        foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed, screenshot, at, desktop }) command.Options.Add(o);
         command.Validators.Add(result =>
         {
             var name = result.GetValue(scene) ?? "";
@@ -53,6 +54,7 @@ public static class AutoplayCommand
         });
         command.SetAction(r => Run(
             r.GetValue(scene)!,
+            r.GetValue(desktop),
             new RunOptions { ContentDir = r.GetValue(content), DataDir = r.GetValue(dataDir), Seed = r.GetValue(seed) ?? 12345 },
             r.GetValue(window),
             r.GetValue(speed) ?? 1,
@@ -68,20 +70,21 @@ public static class AutoplayCommand
     /// <summary>Where the active scene's chapter sequencer stands; null when the scene has none.</summary>
     public static WalkthroughNarration? NarrationOf(Engine engine)
     {
-        if (engine.FindFirst<ChapterController>() is not { } narration) return null;
-        var chapter = narration.indexChapter;
-        var record = chapter >= 0 && chapter < narration.listChapter.Count ? narration.listChapter[chapter] : null;
-        var step = record?.StepAt(narration.indexAudioInsideChapter);
-        return new WalkthroughNarration(chapter, narration.indexAudioInsideChapter, narration.listChapter.Count, record?.StepCount ?? 0, step?.nameAudio ?? "");
+        if (engine.FindFirst<NarrationSequencer>() is not { } narration) return null;
+        return new WalkthroughNarration(narration.indexChapter, narration.indexAudioInsideChapter, narration.ChapterCount, narration.StepCount, narration.StepName);
     }
 
-    private static int Run(string scene, RunOptions options, bool window, double speed, double limit, Screenshot? screenshot)
+    /// <summary>The walkthroughs in desktop terms, beside the device ones.</summary>
+    public const string DesktopFolder = "desktop";
+
+    private static int Run(string scene, bool desktop, RunOptions options, bool window, double speed, double limit, Screenshot? screenshot)
     {
         using var session = Session.Start(options);
         var engine = session.Engine;
         if (session.ContentDir == null) return 1;
-        var file = Path.Combine(session.ContentDir, Walkthrough.Folder, scene + ".yaml");
-        var shown = $"{Walkthrough.Folder}/{scene}.yaml";
+        var folder = desktop ? Path.Combine(Walkthrough.Folder, DesktopFolder) : Walkthrough.Folder;
+        var file = Path.Combine(session.ContentDir, folder, scene + ".yaml");
+        var shown = $"{folder.Replace('\\', '/')}/{scene}.yaml";
         if (!File.Exists(file))
         {
             Console.Error.WriteLine($"autoplay {scene}: there is no walkthrough {shown} in {session.ContentDir}");
@@ -95,6 +98,14 @@ public static class AutoplayCommand
             return 1;
         }
 
+        if (walkthrough.Desktop != desktop)
+        {
+            Console.Error.WriteLine(desktop
+                ? $"autoplay {scene}: {shown} is not in desktop terms (it needs \"mode: desktop\")"
+                : $"autoplay {scene}: {shown} is in desktop terms; play it with --desktop");
+            return 1;
+        }
+        if (desktop) DesktopMode.Install(engine);
         var runner = new WalkthroughRunner(walkthrough, NarrationOf);
         var result = window ? InWindow(session, runner, speed, limit, screenshot) : Headless(session, runner, limit);
         if (result == null) return WindowRun.NoWindow;
@@ -157,7 +168,8 @@ public static class AutoplayCommand
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(WindowRun.TargetFps);
         var fonts = UiFonts.Load(session.ContentDir, engine.Log);
-        var input = engine.AddSystem(new DesktopInput());
+        var input = engine.AddSystem(new DesktopInput { CursorFollowsMode = false });
+        if (engine.GetSystem<DesktopMode>() is { } mode) input.AddFeed(new DesktopModeFeed(mode));
         var renderer = engine.AddSystem(new SceneRenderer(fonts, input));
         // The walkthrough turns the head; the mouse only watches.
         XRDeviceSimulator.Of(engine).mouseLook = false;

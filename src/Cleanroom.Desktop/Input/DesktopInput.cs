@@ -24,11 +24,14 @@ public sealed class DesktopInput : EngineSystem
 
     public IReadOnlyList<IDesktopInputFeed> Feeds => feeds;
 
+    /// <summary>Off while a walkthrough plays in the window: the script moves the view, and the real mouse stays free.</summary>
+    public bool CursorFollowsMode { get; set; } = true;
+
     public static readonly IReadOnlyList<KeyHelp> WindowKeys = new KeyHelp[]
     {
         new("F1", "show or hide this help"),
         new("F11", "fullscreen on or off"),
-        new("Esc", "free the mouse"),
+        new("Esc", "pause menu (gives the mouse back)"),
     };
 
     protected override void Attached()
@@ -41,7 +44,7 @@ public sealed class DesktopInput : EngineSystem
 
     public void CaptureMouse()
     {
-        if (MouseCaptured) return;
+        if (MouseCaptured || !CursorFollowsMode) return;
         Raylib.DisableCursor();
         MouseCaptured = true;
     }
@@ -60,7 +63,6 @@ public sealed class DesktopInput : EngineSystem
         if (keys.GetKeyDown(Key.F1)) HelpVisible = !HelpVisible;
         // Borderless fullscreen keeps the desktop's video mode, so toggling is quick and safe.
         if (keys.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        if (keys.GetKeyDown(Key.Escape)) FreeMouse();
         for (var i = 0; i < feeds.Count; i++)
         {
             try { feeds[i].Feed(this); }

@@ -10,4 +10,7 @@ public interface IDesktopInputFeed
     void Feed(DesktopInput input);
 
     IReadOnlyList<KeyHelp> KeyMap { get; }
+
+    /// <summary>The heading its keys stand under in the help.</summary>
+    string Heading { get; }
 }

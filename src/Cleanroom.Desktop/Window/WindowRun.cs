@@ -38,6 +38,8 @@ public static class WindowRun
 
         var fonts = UiFonts.Load(session.ContentDir, engine.Log);
         var input = engine.AddSystem(new DesktopInput());
+        var mode = DesktopMode.Install(engine);
+        input.AddFeed(new DesktopModeFeed(mode));
         input.AddFeed(new SimulatorFeed(engine));
         var renderer = engine.AddSystem(new SceneRenderer(fonts, input));
         var sound = RaylibSoundDevice.Open(engine.Log) is { } device ? new DeviceAudioBackend(device, engine.Log) : null;

@@ -28,11 +28,28 @@ public sealed class Walkthrough
 
     private static readonly string[] OptionKeys = { "hand", "offset", "within", "into", "timeout", "seconds" };
 
-    private Walkthrough(string scene, IReadOnlyList<WalkthroughStep> steps)
+    private static readonly WalkthroughStepKind[] PointingKinds =
+    {
+        WalkthroughStepKind.Click, WalkthroughStepKind.RightClick, WalkthroughStepKind.ShiftClick,
+    };
+
+    private Walkthrough(string scene, IReadOnlyList<WalkthroughStep> steps, bool desktop)
     {
         Scene = scene;
         Steps = steps;
+        Desktop = desktop;
     }
+
+    /// <summary>
+    /// Played in desktop terms (<c>mode: desktop</c>): only what a person at a desktop does (aim,
+    /// click, walk, wheel, keys, waits) through the desktop mode, never the devices directly.
+    /// </summary>
+    public bool Desktop { get; }
+
+    /// <summary>Step kinds that set the simulated devices directly, which a desktop walkthrough may not use.</summary>
+    public static bool IsDeviceStep(WalkthroughStepKind kind) => kind is WalkthroughStepKind.LookAt or WalkthroughStepKind.WalkTo
+        or WalkthroughStepKind.MoveHand or WalkthroughStepKind.RestHand or WalkthroughStepKind.Grip or WalkthroughStepKind.Release
+        or WalkthroughStepKind.Trigger or WalkthroughStepKind.Press or WalkthroughStepKind.Select;
 
     /// <summary>The scene the walkthrough starts in.</summary>
     public string Scene { get; }
@@ -88,14 +105,16 @@ public sealed class Walkthrough
         }
 
         var scene = defaultScene;
+        var desktop = false;
         YamlSequenceNode? stepList = null;
         foreach (var (keyNode, value) in root.Children)
         {
             var key = (keyNode as YamlScalarNode)?.Value;
             if (key == "scene" && value is YamlScalarNode { Value: { Length: > 0 } s }) scene = s.Trim();
             else if (key == "steps" && value is YamlSequenceNode list) stepList = list;
-            else if (key is "scene" or "steps") Report(value.Start, key == "scene" ? "\"scene\" is a scene name" : "\"steps\" is a list of steps");
-            else Report(keyNode.Start, $"unknown key \"{key}\" (a walkthrough has \"scene\" and \"steps\")");
+            else if (key == "mode" && value is YamlScalarNode { Value: "desktop" or "device" } m) desktop = m.Value == "desktop";
+            else if (key is "scene" or "steps" or "mode") Report(value.Start, key == "scene" ? "\"scene\" is a scene name" : key == "mode" ? "\"mode\" is desktop or device" : "\"steps\" is a list of steps");
+            else Report(keyNode.Start, $"unknown key \"{key}\" (a walkthrough has \"scene\", \"mode\" and \"steps\")");
         }
         if (stepList == null)
         {
@@ -108,17 +127,22 @@ public sealed class Walkthrough
         {
             if (item is YamlMappingNode { Children.Count: 1 } one && one.Children.First() is var (k, v) && (k as YamlScalarNode)?.Value == "include")
             {
-                Include(v, folder, chain, found, Report, steps);
+                Include(v, folder, chain, found, Report, steps, desktop);
                 continue;
             }
             var step = ReadStep(item, steps.Count + 1, Report);
+            if (step != null && desktop && (IsDeviceStep(step.Kind) || step.Into != null))
+            {
+                Report(item.Start, $"a desktop walkthrough does only what a person at a desktop does; \"{WalkthroughStep.Key(step.Kind)}\"{(step.Into != null ? " with \"into\"" : "")} sets the devices directly (use aim, click, rightClick, shiftClick, walk, sweep, wheel, key, type and the waits)");
+                continue;
+            }
             if (step != null) steps.Add(step);
         }
         if (steps.Count == 0 && found.Count == 0) Report(stepList.Start, "the walkthrough has no steps");
-        return found.Count == 0 ? new Walkthrough(scene, steps) : null;
+        return found.Count == 0 ? new Walkthrough(scene, steps, desktop) : null;
     }
 
-    private static void Include(YamlNode value, string? folder, List<string> chain, List<ContentProblem> found, Action<Mark, string> report, List<WalkthroughStep> steps)
+    private static void Include(YamlNode value, string? folder, List<string> chain, List<ContentProblem> found, Action<Mark, string> report, List<WalkthroughStep> steps, bool desktop)
     {
         var name = (value as YamlScalarNode)?.Value?.Trim() ?? "";
         if (name.Length == 0 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
@@ -150,7 +174,15 @@ public sealed class Walkthrough
         }
         var included = Read(text, shown, name, found, folder, chain.Append(name).ToList());
         if (included == null) return;
-        foreach (var s in included.Steps) steps.Add(s with { Number = steps.Count + 1, Source = s.Source ?? shown });
+        foreach (var s in included.Steps)
+        {
+            if (desktop && IsDeviceStep(s.Kind))
+            {
+                report(value.Start, $"{shown} sets the devices directly, so a desktop walkthrough cannot include it");
+                return;
+            }
+            steps.Add(s with { Number = steps.Count + 1, Source = s.Source ?? shown });
+        }
     }
 
     private static WalkthroughStep? ReadStep(YamlNode item, int number, Action<Mark, string> report)
@@ -213,8 +245,17 @@ public sealed class Walkthrough
             case WalkthroughStepKind.Key:
                 if (!Enum.TryParse<Input.Key>(text, ignoreCase: false, out _)) ok = Fail(report, value.Start, $"\"{text}\" is not a key name (A to Z, Digit0 to Digit9, Enter, Space …)");
                 break;
+            case WalkthroughStepKind.Wheel:
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var notches) || notches == 0)
+                    ok = Fail(report, value.Start, $"\"{text}\" is not a number of wheel notches (positive away, negative towards you)");
+                else step = step with { Seconds = notches };
+                break;
+            case var k when PointingKinds.Contains(k):
+                if (text != "here" && !text.StartsWith('/')) ok = Fail(report, value.Start, $"\"{text}\" is not a node path or \"here\" (where the crosshair or pointer is)");
+                break;
             case WalkthroughStepKind.LookAt or WalkthroughStepKind.WalkTo or WalkthroughStepKind.MoveHand or WalkthroughStepKind.Press
-                or WalkthroughStepKind.Select or WalkthroughStepKind.WaitActive or WalkthroughStepKind.WaitInactive:
+                or WalkthroughStepKind.Select or WalkthroughStepKind.WaitActive or WalkthroughStepKind.WaitInactive
+                or WalkthroughStepKind.Aim or WalkthroughStepKind.Walk or WalkthroughStepKind.Sweep:
                 if (!text.StartsWith('/')) ok = Fail(report, value.Start, $"\"{text}\" is not a node path (one starts with /, like /Room/Door)");
                 break;
         }
@@ -253,6 +294,7 @@ public sealed class Walkthrough
             }
         }
         if (kind == WalkthroughStepKind.Trigger && !options.ContainsKey("seconds")) step = step with { Seconds = 0.2 };
+        if (kind is WalkthroughStepKind.RightClick or WalkthroughStepKind.Sweep && !options.ContainsKey("seconds")) step = step with { Seconds = kind == WalkthroughStepKind.Sweep ? 3 : 0.2 };
         return ok ? step : null;
     }
 

@@ -161,6 +161,13 @@ public sealed class WalkthroughRunner : EngineSystem
             () => $"the active scene is still {Engine.ActiveScene.Name}"),
         WalkthroughStepKind.WaitLog => Until(step, () => LogLineSince(step.Value),
             () => $"no log line containing \"{step.Value}\" appeared"),
+        WalkthroughStepKind.Aim => Aim(step),
+        WalkthroughStepKind.Click => Click(step, MouseButton.Left, shift: false, 0),
+        WalkthroughStepKind.ShiftClick => Click(step, MouseButton.Left, shift: true, 0),
+        WalkthroughStepKind.RightClick => Click(step, MouseButton.Right, shift: false, step.Seconds),
+        WalkthroughStepKind.Walk => Walk(step),
+        WalkthroughStepKind.Sweep => Sweep(step),
+        WalkthroughStepKind.Wheel => Wheel(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -451,6 +458,237 @@ public sealed class WalkthroughRunner : EngineSystem
         script.Press(key);
         yield return true;
         script.Release(key);
+        yield return true;
+    }
+
+    // ---- desktop steps: only the mouse and the keyboard ------------------------------------------
+
+    /// <summary>Degrees of difference within which the crosshair counts as on its target.</summary>
+    private const float AimTolerance = 0.3f;
+
+    private InputSystem Keyboard => InputSystem.Of(Engine);
+
+    /// <summary>
+    /// Moves the mouse one frame's worth (at the head's turning speed) towards looking along a
+    /// direction in tracking space, as the desktop mode turns the head from mouse movement; true
+    /// once the view is there.
+    /// </summary>
+    private bool MouseTowards(Vector3 direction, bool level)
+    {
+        if (direction.LengthSquared() < 1e-8f) return true;
+        var dir = Vector3.Normalize(direction);
+        var sim = Simulator;
+        var yaw = MathF.Atan2(-dir.X, -dir.Z) * 180f / MathF.PI;
+        var pitch = level ? 0 : Math.Clamp(MathF.Asin(Math.Clamp(dir.Y, -1, 1)) * 180f / MathF.PI, -89, 89);
+        var dy = DeltaAngle(sim.Head.yaw, yaw);
+        var dp = pitch - sim.Head.pitch;
+        if (MathF.Abs(dy) <= AimTolerance && MathF.Abs(dp) <= AimTolerance) return true;
+        var turn = TurnSpeed * Engine.Time.DeltaTime;
+        dy = Math.Clamp(dy, -turn, turn);
+        dp = Math.Clamp(dp, -turn, turn);
+        var sensitivity = sim.lookSensitivity > 0 ? sim.lookSensitivity : 0.15f;
+        Keyboard.Script.MoveMouseBy(new Vector2(-dy / sensitivity, (sim.invertLook ? -dp : dp) / sensitivity));
+        return false;
+    }
+
+    private IEnumerable<bool> NeedLockedMouse(WalkthroughStep step)
+    {
+        // The desktop mode takes the mouse on a click into the scene; until then the mouse only points.
+        if (Keyboard.cursorLocked) yield break;
+        yield return true;
+        if (!Keyboard.cursorLocked) yield return Fail("the mouse is not taken for looking: click into the scene first (\"click: here\")");
+    }
+
+    private IEnumerable<bool> Aim(WalkthroughStep step)
+    {
+        foreach (var frame in NeedLockedMouse(step))
+        {
+            yield return frame;
+            if (failure != null) yield break;
+        }
+        var target = Target(step);
+        var head = Head();
+        if (target == null || head == null) yield break;
+        while (true)
+        {
+            if (!target.IsAlive || !head.IsAlive)
+            {
+                yield return Fail($"{step.Value} or the head went away while aiming");
+                yield break;
+            }
+            if (MouseTowards(InSpaceOf(head.Parent, target.Position + step.Offset - head.Position), level: false))
+            {
+                yield return true;
+                yield break;
+            }
+            if (TimedOut(step))
+            {
+                yield return Fail($"not within {step.Timeout:0.###} s: the crosshair is not on {step.Value}");
+                yield break;
+            }
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> Click(WalkthroughStep step, MouseButton button, bool shift, double seconds)
+    {
+        var script = Keyboard.Script;
+        if (step.Value != "here")
+        {
+            if (Keyboard.cursorLocked)
+            {
+                foreach (var frame in Aim(step))
+                {
+                    yield return frame;
+                    if (failure != null) yield break;
+                }
+            }
+            else
+            {
+                var target = Target(step);
+                if (target == null) yield break;
+                if (ScreenPointOf(target) is not { } point)
+                {
+                    yield return Fail($"{step.Value} is not on the screen to click");
+                    yield break;
+                }
+                script.MoveMouse(point);
+                yield return true;
+            }
+        }
+        if (shift)
+        {
+            script.Press(Input.Key.LeftShift);
+            yield return true;
+        }
+        script.Press(button);
+        yield return true;
+        foreach (var frame in Wait(seconds)) yield return frame;
+        script.Release(button);
+        if (shift) script.Release(Input.Key.LeftShift);
+        yield return true;
+    }
+
+    /// <summary>Where a node shows on the screen (pixels from the bottom left): a canvas element's middle, or a scene node seen by the main camera.</summary>
+    private Vector2? ScreenPointOf(SceneNode node)
+    {
+        var screen = Keyboard.screenSize;
+        if (node.GetComponent<RectTransform>() is { } rect && node.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            EventSystem.Of(Engine).UpdateLayout();
+            rect.GetWorldCorners(corners);
+            var middle = (corners[0] + corners[2]) / 2;
+            if (canvas.renderMode == RenderMode.ScreenSpaceOverlay) return new Vector2(middle.X, middle.Y);
+            return ProjectToScreen(middle, screen);
+        }
+        return ProjectToScreen(node.Position, screen);
+    }
+
+    private Vector2? ProjectToScreen(Vector3 world, Vector2 screen)
+    {
+        if (Rendering.Camera.FindMain(Engine) is not { } camera) return null;
+        var p = ScreenView.Of(camera, screen).WorldToScreenPoint(world);
+        return p.Z > 0 && p.X >= 0 && p.Y >= 0 && p.X <= screen.X && p.Y <= screen.Y ? new Vector2(p.X, p.Y) : null;
+    }
+
+    private IEnumerable<bool> Walk(WalkthroughStep step)
+    {
+        foreach (var frame in NeedLockedMouse(step))
+        {
+            yield return frame;
+            if (failure != null) yield break;
+        }
+        var target = Target(step);
+        if (target == null) yield break;
+        var origin = Engine.FindFirst<XROrigin>();
+        if (origin?.Camera is not { } head)
+        {
+            yield return Fail($"{Engine.ActiveScene.Name} has no XR rig with a tracked camera to walk with");
+            yield break;
+        }
+        var script = Keyboard.Script;
+        var walking = false;
+        var checkAt = Now + 1.5;
+        var distanceAtCheck = float.MaxValue;
+        try
+        {
+            while (true)
+            {
+                if (!target.IsAlive || !origin.IsAlive)
+                {
+                    yield return Fail($"{step.Value} or the rig went away while walking");
+                    yield break;
+                }
+                var to = target.Position + step.Offset - head.Position;
+                to.Y = 0;
+                var distance = to.Length();
+                if (distance <= step.Within) yield break;
+                if (Now >= checkAt)
+                {
+                    if (distanceAtCheck - distance < 0.05f)
+                    {
+                        yield return Fail($"blocked {distance:0.00} m from {step.Value}, at {Format(head.Position)}");
+                        yield break;
+                    }
+                    distanceAtCheck = distance;
+                    checkAt = Now + 1;
+                }
+                if (TimedOut(step))
+                {
+                    yield return Fail($"not within {step.Timeout:0.###} s: still {distance:0.00} m from {step.Value}");
+                    yield break;
+                }
+                // Face the way, eyes level, and hold W while roughly facing it, as a person does.
+                MouseTowards(InSpaceOf(head.Parent, to), level: true);
+                var facing = Vector3.Dot(Vector3.Normalize(new Vector3(head.Forward.X, 0, head.Forward.Z)), to / distance);
+                var wantWalk = facing > 0.9f;
+                if (wantWalk != walking)
+                {
+                    if (wantWalk) script.Press(Input.Key.W);
+                    else script.Release(Input.Key.W);
+                    walking = wantWalk;
+                }
+                yield return true;
+            }
+        }
+        finally
+        {
+            if (walking) script.Release(Input.Key.W);
+        }
+    }
+
+    private IEnumerable<bool> Sweep(WalkthroughStep step)
+    {
+        foreach (var frame in NeedLockedMouse(step))
+        {
+            yield return frame;
+            if (failure != null) yield break;
+        }
+        var target = Target(step);
+        var head = Head();
+        if (target == null || head == null) yield break;
+        var extent = 0.1f;
+        if (target.GetComponent<Physics.Collider>() is { } col)
+        {
+            var e = col.bounds.extents;
+            extent = MathF.Max(0.02f, MathF.Min(MathF.Max(e.X, e.Z), 0.3f) * 0.6f);
+        }
+        var start = Now;
+        var end = Now + step.Seconds;
+        while (Now < end - Engine.Time.DeltaTime / 2)
+        {
+            if (!target.IsAlive || !head.IsAlive) yield break;
+            var phase = (float)((Now - start) * 2 * Math.PI / 1.5);
+            var side = Vector3.Normalize(Vector3.Cross(head.Forward, Vector3.UnitY)) * extent * MathF.Sin(phase);
+            MouseTowards(InSpaceOf(head.Parent, target.Position + step.Offset + side - head.Position), level: false);
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> Wheel(WalkthroughStep step)
+    {
+        Keyboard.Script.Scroll(new Vector2(0, (float)step.Seconds));
         yield return true;
     }
 

@@ -53,4 +53,25 @@ public enum WalkthroughStepKind
 
     /// <summary><c>waitLog: text</c>: until a log line containing the text appears (each line counts once).</summary>
     WaitLog,
+
+    /// <summary><c>aim: /Node</c>: move the mouse until the crosshair is on a node (desktop).</summary>
+    Aim,
+
+    /// <summary><c>click: /Node</c> or <c>click: here</c>: point at a node (or stay) and click the left button (desktop).</summary>
+    Click,
+
+    /// <summary><c>rightClick: /Node|here</c>, optionally <c>seconds</c>: hold the right button (desktop: the trigger).</summary>
+    RightClick,
+
+    /// <summary><c>shiftClick: /Node|here</c>: a left click with Shift held (desktop: the left hand).</summary>
+    ShiftClick,
+
+    /// <summary><c>walk: /Node</c> with <c>within</c>: face a node and hold W until near it (desktop).</summary>
+    Walk,
+
+    /// <summary><c>sweep: /Node</c> with <c>seconds</c>: move the crosshair to and fro over a node (desktop: wiping).</summary>
+    Sweep,
+
+    /// <summary><c>wheel: 2</c>: turn the mouse wheel by notches, negative towards you (desktop).</summary>
+    Wheel,
 }

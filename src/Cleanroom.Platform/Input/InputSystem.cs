@@ -88,7 +88,13 @@ public sealed class InputSystem : EngineSystem
     public bool GetMouseButtonUp(MouseButton button) => !current.IsMouseButtonDown(button) && previous.IsMouseButtonDown(button);
 
     /// <summary>Screen pixels from the bottom-left corner, y up.</summary>
-    public Vector2 mousePosition => current.MousePosition;
+    /// <summary>
+    /// Locked, the cursor is held at the middle of the screen (hidden, moving as deltas): the pointer
+    /// position reads the screen's centre, where a crosshair would be.
+    /// </summary>
+    public bool cursorLocked;
+
+    public Vector2 mousePosition => cursorLocked ? current.ScreenSize / 2 : current.MousePosition;
 
     public Vector2 mouseDeltaPixels => mouseDelta;
 

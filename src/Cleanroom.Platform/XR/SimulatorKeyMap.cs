@@ -43,6 +43,18 @@ public sealed class SimulatorKeyMap
         new(SimulatorAction.SecondaryButton, [Key.N], [], "secondary button"),
     });
 
+    /// <summary>
+    /// The developers' keys beside the desktop mode, which takes the mouse buttons (take, trigger)
+    /// and Shift (the left hand): steering on Q and E, grip on G, trigger on T.
+    /// </summary>
+    public static SimulatorKeyMap Developer { get; } = new(Default.Bindings.Select(b => b.action switch
+    {
+        SimulatorAction.SteerLeft => new SimulatorBinding(b.action, [Key.Q], [], b.description),
+        SimulatorAction.SteerRight => new SimulatorBinding(b.action, [Key.E], [], b.description),
+        SimulatorAction.Grip or SimulatorAction.Trigger => new SimulatorBinding(b.action, b.keys, [], b.description.Replace(" (grab)", "")),
+        _ => b,
+    }));
+
     /// <summary>The entries in the order the help lists them.</summary>
     public IReadOnlyList<SimulatorBinding> Bindings => bindings;
 

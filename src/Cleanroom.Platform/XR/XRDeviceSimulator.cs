@@ -29,7 +29,8 @@ public sealed class XRDeviceSimulator : EngineSystem
 
     public static XRDeviceSimulator Of(Engine engine) => engine.GetOrAddSystem(() => new XRDeviceSimulator());
 
-    public readonly SimulatorKeyMap keyMap;
+    /// <summary>The keys it reads; the desktop mode swaps in one that leaves the mouse buttons and Shift to it.</summary>
+    public SimulatorKeyMap keyMap;
 
     public SimulatedHead Head { get; } = new();
 
@@ -42,6 +43,9 @@ public sealed class XRDeviceSimulator : EngineSystem
 
     /// <summary>Degrees the head turns per pixel of mouse movement.</summary>
     public float lookSensitivity = 0.15f;
+
+    /// <summary>Moving the mouse up turns the head down.</summary>
+    public bool invertLook;
 
     /// <summary>Metres a steered controller moves per pixel of mouse movement.</summary>
     public float steerSensitivity = 0.002f;
@@ -121,7 +125,7 @@ public sealed class XRDeviceSimulator : EngineSystem
         else if (mouseLook)
         {
             Head.yaw -= mouse.X * lookSensitivity;
-            Head.pitch = Math.Clamp(Head.pitch + mouse.Y * lookSensitivity, -89, 89);
+            Head.pitch = Math.Clamp(Head.pitch + (invertLook ? -mouse.Y : mouse.Y) * lookSensitivity, -89, 89);
         }
 
         var walk = new Vector2(Axis(input, SimulatorAction.MoveRight, SimulatorAction.MoveLeft), Axis(input, SimulatorAction.MoveForward, SimulatorAction.MoveBack));

@@ -22,6 +22,12 @@ public abstract class AudioStepRecord
     /// <summary>May be empty: the step then ends on the frame after it begins.</summary>
     public AudioClip? audioClip;
 
+    /// <summary>
+    /// What the step is about (the key card, the reader), for a guide that points the trainee to
+    /// it; the narration itself never reads it.
+    /// </summary>
+    public SceneNode? focus;
+
     /// <summary>The clip the sequencer puts on its audio source for this step.</summary>
     public virtual AudioClip? ClipToPlay => audioClip;
 }

@@ -32,6 +32,19 @@ public abstract class ChapterSequencer<TChapter, TStep> : NarrationSequencer
     /// <summary>The step at the step index of the active chapter, or none when the index is out of range.</summary>
     protected TStep? CurrentStep => chapterActive?.StepAt(indexAudioInsideChapter);
 
+    private TStep? StepAtIndices =>
+        indexChapter >= 0 && indexChapter < listChapter.Count ? listChapter[indexChapter]?.StepAt(indexAudioInsideChapter) : null;
+
+    public override int ChapterCount => listChapter.Count;
+
+    public override int StepCount => indexChapter >= 0 && indexChapter < listChapter.Count ? listChapter[indexChapter]?.StepCount ?? 0 : 0;
+
+    public override string StepName => StepAtIndices?.nameAudio ?? "";
+
+    public override SceneNode? StepFocus => StepAtIndices?.focus is { IsAlive: true } f ? f : null;
+
+    public override AudioClip? StepClip => StepAtIndices?.ClipToPlay;
+
     // ---- how a variant differs ---------------------------------------------------------------
 
     /// <summary>Whether the sequencer plays its chapter at <see cref="indexChapter"/> 2 s after start.</summary>

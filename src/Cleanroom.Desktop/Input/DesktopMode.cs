@@ -1,0 +1,561 @@
+using System.Numerics;
+using Cleanroom.Platform;
+using Cleanroom.Platform.Audio;
+using Cleanroom.Platform.Input;
+using Cleanroom.Platform.Interaction;
+using Cleanroom.Platform.Physics;
+using Cleanroom.Platform.UI;
+using Cleanroom.Platform.XR;
+using Cleanroom.Player;
+
+namespace Cleanroom.Desktop;
+
+/// <summary>
+/// Playing with mouse and keyboard: the mouse looks while the window holds it, WASD walks, C or
+/// Left Ctrl crouches, the crosshair names what is in reach, a left click takes it with the right
+/// hand (Shift: the left), the held thing goes where the crosshair points, a second click lets
+/// go, a right click pulls the trigger. It only steers the simulated head and controllers: grabs,
+/// selections, triggers and contacts still come from the interaction layer and physics, so the
+/// training cannot tell it from a headset. Headless it plays the same from scripted input.
+/// </summary>
+public sealed class DesktopMode : EngineSystem
+{
+    /// <summary>Metres the head goes down when crouching.</summary>
+    public const float CrouchDepth = 0.5f;
+
+    /// <summary>Metres per second the head goes down or up.</summary>
+    public const float CrouchSpeed = 1.5f;
+
+    /// <summary>Seconds a hand takes to reach what it takes.</summary>
+    public const float ReachTime = 0.2f;
+
+    /// <summary>Metres a held thing stays off the surface the crosshair points at.</summary>
+    public const float SurfaceClearance = 0.03f;
+
+    /// <summary>Degrees around the crosshair within which a small thing still counts as aimed at.</summary>
+    public const float AimCone = 5f;
+
+    /// <summary>Metres the wheel moves a held thing per notch.</summary>
+    public const float WheelStep = 0.05f;
+
+    public const float MinHoldDistance = 0.25f;
+
+    private const int MaxRayHops = 8;
+
+    private readonly HandControl left = new(XRNode.LeftHand);
+    private readonly HandControl right = new(XRNode.RightHand);
+    private readonly List<RaycastResult> uiScratch = new();
+    private float crouchOffset;
+    private float holdDistance = 0.5f;
+    private XRNode activeHand = XRNode.RightHand;
+    private AudioSource? feedback;
+    private AudioClip? takeClip;
+    private AudioClip? releaseClip;
+    private float pausedTimeScale = 1;
+
+    public DesktopMode(DesktopSettings? settings = null)
+    {
+        Settings = settings ?? new DesktopSettings();
+    }
+
+    /// <summary>After the window keys, before the device simulator writes the devices.</summary>
+    public override int Order => -997;
+
+    public DesktopSettings Settings { get; }
+
+    /// <summary>The scene has a player rig to play with (screens without one never take the mouse).</summary>
+    public bool Playing { get; private set; }
+
+    /// <summary>The mouse is taken for looking: the cursor is locked at the crosshair.</summary>
+    public bool Captured { get; private set; }
+
+    /// <summary>The pause menu is open and game time stands still.</summary>
+    public bool Paused { get; private set; }
+
+    public bool Crouched { get; private set; }
+
+    /// <summary>What the crosshair points at this frame, if anything takeable, pressable or touchable.</summary>
+    public DesktopAim? Aim { get; private set; }
+
+    /// <summary>The timed contact in progress (0 to 1), if any: the ring at the crosshair.</summary>
+    public float? Progress { get; private set; }
+
+    /// <summary>Content paths of the take and release sounds (set before the first frame).</summary>
+    public string? TakeSoundPath { get; init; }
+
+    public string? ReleaseSoundPath { get; init; }
+
+    public const string TakeSound = "audio/ui/take.ogg";
+    public const string ReleaseSound = "audio/ui/release.ogg";
+
+    /// <summary>The desktop mode with the trainee's stored settings and the content's take and release sounds.</summary>
+    public static DesktopMode Install(Engine engine) =>
+        engine.AddSystem(new DesktopMode(new DesktopSettings(engine.Settings)) { TakeSoundPath = TakeSound, ReleaseSoundPath = ReleaseSound });
+
+    /// <summary>What a hand holds through the interaction layer, if anything.</summary>
+    public XRGrabInteractable? HeldBy(XRNode hand) => Hand(hand).Held;
+
+    private XRDeviceSimulator Simulator => XRDeviceSimulator.Of(Engine);
+
+    private InputSystem Input => InputSystem.Of(Engine);
+
+    private HandControl Hand(XRNode node) => node == XRNode.LeftHand ? left : right;
+
+    protected override void Attached()
+    {
+        Simulator.keyMap = SimulatorKeyMap.Developer;
+        EventSystem.Of(Engine);
+    }
+
+    protected override void SceneLoaded(Scene scene)
+    {
+        // A new scene starts standing, empty-handed, with the mouse taken where there is something to play.
+        left.Reset();
+        right.Reset();
+        crouchOffset = 0;
+        Crouched = false;
+        holdDistance = 0.5f;
+        activeHand = XRNode.RightHand;
+        feedback = null;
+        if (Paused) Resume();
+    }
+
+    /// <summary>Takes the mouse for looking (a click into the scene does it).</summary>
+    public void Capture()
+    {
+        if (!Playing || Paused) return;
+        Captured = true;
+    }
+
+    /// <summary>Gives the mouse back as a pointer.</summary>
+    public void Free() => Captured = false;
+
+    /// <summary>Opens the pause menu: the mouse is freed and game time stops.</summary>
+    public void Pause()
+    {
+        if (Paused) return;
+        Paused = true;
+        Free();
+        pausedTimeScale = Engine.Time.TimeScale;
+        Engine.Time.TimeScale = 0;
+    }
+
+    /// <summary>Closes the pause menu and goes on where the trainee was.</summary>
+    public void Resume()
+    {
+        if (!Paused) return;
+        Paused = false;
+        Engine.Time.TimeScale = pausedTimeScale;
+        Capture();
+    }
+
+    protected override void ReadInput()
+    {
+        var input = Input;
+        var sim = Simulator;
+        var origin = Engine.FindFirst<XROrigin>();
+        var head = origin?.Camera;
+        Playing = head != null;
+        var typing = EventSystem.Of(Engine).currentSelected is InputField;
+
+        if (input.GetKeyDown(Key.Escape))
+        {
+            if (Paused) Resume();
+            else if (Playing) Pause();
+        }
+        if (!Playing)
+        {
+            Captured = false;
+            input.cursorLocked = false;
+            sim.mouseLook = false;
+            Aim = null;
+            Progress = null;
+            return;
+        }
+
+        if (!Captured && !Paused && input.GetMouseButtonDown(MouseButton.Left)
+            && EventSystem.Of(Engine).RaycastScreen(input.mousePosition).Count == 0)
+        {
+            // This click only takes the mouse.
+            Capture();
+            input.cursorLocked = true;
+            sim.mouseLook = true;
+            ApplyLook(sim);
+            return;
+        }
+        input.cursorLocked = Captured;
+        sim.mouseLook = Captured && !Paused;
+        ApplyLook(sim);
+        if (Paused) return;
+
+        if (!typing)
+        {
+            if (input.GetKeyDown(Key.C)) Crouched = !Crouched;
+            if (input.GetKeyDown(Key.H)) ReplayLine();
+        }
+        UpdateCrouch(sim, typing ? false : input.GetKey(Key.LeftCtrl));
+
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var clicked = Captured && input.GetMouseButtonDown(MouseButton.Left);
+        var hand = shift ? XRNode.LeftHand : XRNode.RightHand;
+        Aim = FindAim(head!, Hand(hand).Held == null);
+        Progress = FindProgress();
+
+        // A button or field out of reach does not take the click.
+        var ui = EventSystem.Of(Engine);
+        ui.mouseEnabled = !Captured || Aim is not { Kind: DesktopAimKind.Press, InReach: false };
+
+        if (clicked && Aim is not { Kind: DesktopAimKind.Press })
+        {
+            activeHand = hand;
+            var control = Hand(hand);
+            if (control.Held != null || control.Taking) LetGo(control);
+            else if (Aim is { Kind: DesktopAimKind.Take, InReach: true } take && take.Node.GetComponent<XRGrabInteractable>() is { } grab)
+                StartTaking(control, grab);
+        }
+        if (Captured && input.mouseScrollDelta.Y != 0)
+            holdDistance = Math.Clamp(holdDistance + input.mouseScrollDelta.Y * WheelStep, MinHoldDistance, Settings.Reach);
+
+        var trigger = Captured && input.GetMouseButton(MouseButton.Right);
+        WristMenuPose(sim);
+        Drive(left, sim, head!, trigger && hand == XRNode.LeftHand);
+        Drive(right, sim, head!, trigger && hand == XRNode.RightHand);
+    }
+
+    private void ApplyLook(XRDeviceSimulator sim)
+    {
+        sim.lookSensitivity = Settings.MouseSensitivity;
+        sim.invertLook = Settings.InvertLook;
+    }
+
+    private void UpdateCrouch(XRDeviceSimulator sim, bool ctrlHeld)
+    {
+        var target = Crouched || ctrlHeld ? CrouchDepth : 0;
+        var step = CrouchSpeed * Engine.Time.DeltaTime;
+        var next = MathF.Abs(target - crouchOffset) <= step ? target : crouchOffset + MathF.Sign(target - crouchOffset) * step;
+        sim.Head.position.Y -= next - crouchOffset;
+        crouchOffset = next;
+    }
+
+    // ---- what the crosshair points at ---------------------------------------------------------
+
+    private DesktopAim? FindAim(SceneNode head, bool lookingToTake)
+    {
+        var from = head.Position;
+        var dir = head.Forward;
+        var reach = Settings.Reach;
+
+        // Buttons and fields on canvases in front of anything else that the ray meets.
+        var ui = EventSystem.Of(Engine);
+        var uiHits = ui.RaycastScreen(Input.screenSize / 2);
+        RaycastResult? uiHit = null;
+        foreach (var h in uiHits)
+        {
+            if (h.node?.GetComponentInParent<Selectable>() is { } s && s.IsInteractable()) { uiHit = h; break; }
+        }
+        var worldHit = CastAim(from, dir, out var hit);
+        if (uiHit is { } u && u.canvas?.renderMode == RenderMode.WorldSpace && (!worldHit || Vector3.Distance(from, u.worldPosition) <= hit.distance + 0.01f))
+        {
+            var sel = u.node!.GetComponentInParent<Selectable>()!;
+            var distance = Vector3.Distance(from, u.worldPosition);
+            return new DesktopAim(sel.Node, LabelOf(sel.Node), DesktopAimKind.Press, distance, distance <= reach, u.worldPosition);
+        }
+
+        if (lookingToTake)
+        {
+            if (worldHit && hit.node.GetComponentInParent<XRGrabInteractable>() is { isActiveAndEnabled: true } g && !IsHeld(g))
+                return new DesktopAim(g.Node, DisplayName.Of(g.Node), DesktopAimKind.Take, hit.distance, hit.distance <= reach, hit.point);
+            // Small things count when the crosshair is close to them and nothing stands in between.
+            XRGrabInteractable? best = null;
+            var bestAngle = AimCone;
+            foreach (var candidate in Engine.FindAll<XRGrabInteractable>())
+            {
+                if (!candidate.isActiveAndEnabled || IsHeld(candidate)) continue;
+                var to = candidate.Node.Position - from;
+                var d = to.Length();
+                if (d < 1e-4f || d > reach + 0.6f) continue;
+                var angle = MathF.Acos(Math.Clamp(Vector3.Dot(to / d, dir), -1, 1)) * 180 / MathF.PI;
+                if (angle >= bestAngle) continue;
+                if (worldHit && hit.distance < d - 0.08f && hit.node.GetComponentInParent<XRGrabInteractable>() != candidate) continue;
+                best = candidate;
+                bestAngle = angle;
+            }
+            if (best != null)
+            {
+                var d = Vector3.Distance(from, best.Node.Position);
+                return new DesktopAim(best.Node, DisplayName.Of(best.Node), DesktopAimKind.Take, d, d <= reach, best.Node.Position);
+            }
+        }
+
+        // Named volumes that react to a hand or what it holds.
+        if (CastAim(from, dir, out var touch, triggersOnly: true) && touch.node.GetComponentInParent<DisplayName>() is { } label)
+            return new DesktopAim(label.Node, DisplayName.Of(touch.node), DesktopAimKind.Touch, touch.distance, touch.distance <= reach, touch.point);
+        if (uiHit is { } screenUi && screenUi.canvas?.renderMode != RenderMode.WorldSpace)
+        {
+            var sel = screenUi.node!.GetComponentInParent<Selectable>()!;
+            return new DesktopAim(sel.Node, LabelOf(sel.Node), DesktopAimKind.Press, 0, true, from);
+        }
+        return null;
+    }
+
+    private static string LabelOf(SceneNode button)
+    {
+        if (button.GetComponent<DisplayName>() is { text.Length: > 0 } d) return d.text;
+        if (button.GetComponentInChildren<Text>() is { } t && t.text.Trim().Length > 0) return t.text.Trim();
+        return DisplayName.Words(button.Name);
+    }
+
+    private bool IsHeld(XRGrabInteractable g) => g.isSelected && (left.Held == g || right.Held == g || g.firstInteractorSelecting is XRDirectInteractor);
+
+    /// <summary>
+    /// The nearest collider along the crosshair that is not the player's own (the rig, the hands)
+    /// nor something the hands hold. With <paramref name="triggersOnly"/>, only trigger volumes.
+    /// </summary>
+    private bool CastAim(Vector3 from, Vector3 dir, out RaycastHit hit, bool triggersOnly = false)
+    {
+        var world = PhysicsWorld.Of(Engine);
+        var rig = Engine.FindFirst<XROrigin>()?.Node;
+        var start = from;
+        var travelled = 0f;
+        var maxDistance = Math.Max(Settings.Reach * 4, 6f);
+        for (var i = 0; i < MaxRayHops; i++)
+        {
+            if (!world.Raycast(start, dir, out hit, maxDistance - travelled, triggers: QueryTriggerInteraction.Collide)) return false;
+            var own = (rig != null && (hit.node == rig || hit.node.IsChildOf(rig)))
+                || hit.node.GetComponentInParent<XRGrabInteractable>() is { isSelected: true }
+                || (triggersOnly && !hit.collider.isTrigger);
+            if (!own)
+            {
+                hit.distance += travelled;
+                return true;
+            }
+            var skip = hit.distance + 0.002f;
+            start += dir * skip;
+            travelled += skip;
+        }
+        hit = default;
+        return false;
+    }
+
+    private float? FindProgress()
+    {
+        float? best = null;
+        foreach (var c in Engine.FindAll<ITimedContact>())
+        {
+            if (c is Behaviour { isActiveAndEnabled: false }) continue;
+            var p = c.ContactProgress;
+            if (p > 0 && (best == null || p > best)) best = MathF.Min(p, 1);
+        }
+        return best;
+    }
+
+    // ---- the hands ---------------------------------------------------------------------------
+
+    private void StartTaking(HandControl control, XRGrabInteractable grab)
+    {
+        var c = Simulator.Controller(control.Node);
+        control.Taking = true;
+        control.Target = grab;
+        control.TakeStarted = Engine.Time.NowExact;
+        control.From = c.localPosition;
+        c.grip = 0;
+    }
+
+    private void LetGo(HandControl control)
+    {
+        var c = Simulator.Controller(control.Node);
+        c.grip = 0;
+        if (control.Held != null) PlayFeedback(releaseClip ??= LoadSound(ReleaseSoundPath));
+        control.Held = null;
+        control.Taking = false;
+        control.Target = null;
+    }
+
+    private void Drive(HandControl control, XRDeviceSimulator sim, SceneNode head, bool trigger)
+    {
+        var c = sim.Controller(control.Node);
+        // A developer steering this controller with the simulator's keys has it.
+        if (sim.SteeredController == control.Node) return;
+        c.trigger = trigger ? 1 : 0;
+        var tracked = TrackedHand(control.Node);
+        var space = tracked?.Parent;
+
+        if (control.Taking && control.Target is { } target)
+        {
+            if (!target.IsAlive || !target.isActiveAndEnabled)
+            {
+                LetGo(control);
+                return;
+            }
+            var t = (float)Math.Clamp((Engine.Time.NowExact - control.TakeStarted) / ReachTime, 0, 1);
+            var goal = target.attachTransform is { IsAlive: true } a ? a.Position : target.Node.Position;
+            var goalLocal = ToHeadSpace(sim, space, goal);
+            c.localPosition = Vector3.Lerp(control.From, goalLocal, Smooth(t));
+            if (t < 1) return;
+            c.grip = 1;
+            var interactor = tracked?.GetComponent<XRBaseInteractor>();
+            if (interactor != null && interactor.IsSelecting(target))
+            {
+                control.Held = target;
+                control.Taking = false;
+                control.Target = null;
+                holdDistance = Math.Clamp(Vector3.Distance(head.Position, target.Node.Position), MinHoldDistance, Settings.Reach);
+                PlayFeedback(takeClip ??= LoadSound(TakeSoundPath));
+            }
+            else if (Engine.Time.NowExact - control.TakeStarted > ReachTime + 0.3)
+            {
+                // Nothing came into the hand (another hand, a socket or a disabled grab has it).
+                c.grip = 0;
+                control.Taking = false;
+                control.Target = null;
+            }
+            return;
+        }
+
+        if (control.Held is { } held)
+        {
+            var interactor = tracked?.GetComponent<XRBaseInteractor>();
+            if (!held.IsAlive || interactor == null || !interactor.IsSelecting(held))
+            {
+                // Taken away (a socket, a destroyed object, the training): the hand is empty again.
+                control.Held = null;
+                c.grip = 0;
+                return;
+            }
+            c.grip = 1;
+            if (control.Node != activeHand && (Hand(activeHand).Held != null || Hand(activeHand).Taking))
+            {
+                Approach(c, c.RestPosition);
+                return;
+            }
+            var dir = head.Forward;
+            var distance = holdDistance;
+            if (CastAim(head.Position, dir, out var hit) && hit.distance <= Settings.Reach)
+                distance = MathF.Min(distance, hit.distance - SurfaceClearance - HalfDepth(held, dir));
+            distance = MathF.Max(distance, 0.12f);
+            var want = head.Position + dir * distance;
+            var objectNow = held.GetTargetPose(interactor).Position;
+            var handWorld = tracked!.Position + (want - objectNow);
+            Approach(c, ToHeadSpace(sim, space, handWorld));
+            return;
+        }
+
+        c.grip = 0;
+        if (WristMenuOpen() && control.Node == XRNode.LeftHand) return;
+        Approach(c, c.RestPosition);
+    }
+
+    private void Approach(SimulatedController c, Vector3 localGoal)
+    {
+        var k = 1 - MathF.Exp(-Engine.Time.DeltaTime * 25);
+        c.localPosition = Vector3.Lerp(c.localPosition, localGoal, k);
+        c.localRotation = Quaternion.Slerp(c.localRotation, Quaternion.Identity, k);
+    }
+
+    private static float Smooth(float t) => t * t * (3 - 2 * t);
+
+    /// <summary>Half the held thing's depth along a direction, so that its face, not its middle, stops short of a surface.</summary>
+    private static float HalfDepth(XRGrabInteractable held, Vector3 dir)
+    {
+        var best = 0f;
+        foreach (var col in held.Node.GetComponentsInChildren<Collider>())
+        {
+            if (col.isTrigger || !col.isActiveAndEnabled) continue;
+            var e = col.bounds.extents;
+            best = MathF.Max(best, MathF.Abs(dir.X) * e.X + MathF.Abs(dir.Y) * e.Y + MathF.Abs(dir.Z) * e.Z);
+        }
+        return MathF.Min(best, 0.15f);
+    }
+
+    private SceneNode? TrackedHand(XRNode node)
+    {
+        foreach (var d in Engine.FindAll<TrackedPoseDriver>())
+            if (d.poseSource == node && d.isActiveAndEnabled) return d.Node;
+        return null;
+    }
+
+    private static Vector3 ToHeadSpace(XRDeviceSimulator sim, SceneNode? trackingSpace, Vector3 world)
+    {
+        var tracking = trackingSpace?.InverseTransformPoint(world) ?? world;
+        return Vector3.Transform(tracking - sim.Head.position, Quaternion.Inverse(sim.Head.Rotation));
+    }
+
+    // ---- the wrist menu ----------------------------------------------------------------------
+
+    private bool WristMenuOpen() => Engine.FindFirst<WristMenu>() is { WristMenuUI: { IsAlive: true, ActiveInScene: true } };
+
+    /// <summary>With the wrist menu open, the left hand holds it up in front of the view, facing the eyes.</summary>
+    private void WristMenuPose(XRDeviceSimulator sim)
+    {
+        if (Engine.FindFirst<WristMenu>() is not { WristMenuUI: { IsAlive: true, ActiveInScene: true } menu }) return;
+        if (left.Held != null || left.Taking || sim.SteeredController == XRNode.LeftHand) return;
+        var hand = TrackedHand(XRNode.LeftHand);
+        if (hand == null || !menu.IsChildOf(hand)) return;
+        var c = sim.LeftHand;
+        // The menu's pose in the hand's space, turned so that the menu faces back along the view.
+        var menuInHand = Quaternion.Normalize(Quaternion.Inverse(hand.Rotation) * menu.Rotation);
+        var offsetInHand = hand.InverseTransformPoint(menu.Position);
+        var k = 1 - MathF.Exp(-Engine.Time.DeltaTime * 25);
+        var rotation = Quaternion.Normalize(Quaternion.Inverse(menuInHand));
+        c.localRotation = Quaternion.Slerp(c.localRotation, rotation, k);
+        var wantMenuAt = new Vector3(0, -0.02f, -0.42f);
+        c.localPosition = Vector3.Lerp(c.localPosition, wantMenuAt - Vector3.Transform(offsetInHand * hand.LossyScale, rotation), k);
+    }
+
+    // ---- sound and the narrator's line -------------------------------------------------------
+
+    private AudioClip? LoadSound(string? path)
+    {
+        if (path == null) return null;
+        return (Engine.Resources.Source as ContentLibrary)?.LoadAsset(path) as AudioClip;
+    }
+
+    private void PlayFeedback(AudioClip? clip)
+    {
+        if (clip == null) return;
+        if (feedback is not { IsAlive: true })
+        {
+            var node = Engine.ActiveScene.CreateNode("Desktop feedback");
+            feedback = node.AddComponent<AudioSource>();
+            feedback.spatialBlend = 0;
+            feedback.volume = 0.6f;
+        }
+        feedback.PlayOneShot(clip);
+    }
+
+    /// <summary>Plays the narrator's current line again on a source of its own, so the narration's flow does not see it.</summary>
+    public void ReplayLine()
+    {
+        if (Engine.FindFirst<Cleanroom.Narration.NarrationSequencer>()?.StepClip is not { } clip) return;
+        var node = Engine.ActiveScene.CreateNode("Narrator replay");
+        var source = node.AddComponent<AudioSource>();
+        source.spatialBlend = 0;
+        source.clip = clip;
+        source.Play();
+        Engine.Destroy(node, clip.length + 0.5f);
+        Replaying = source;
+    }
+
+    /// <summary>The source of the last replayed line, so the sound device can give it the narration volume.</summary>
+    public AudioSource? Replaying { get; private set; }
+
+    private sealed class HandControl
+    {
+        public HandControl(XRNode node) => Node = node;
+
+        public XRNode Node { get; }
+
+        public XRGrabInteractable? Held;
+        public bool Taking;
+        public XRGrabInteractable? Target;
+        public double TakeStarted;
+        public Vector3 From;
+
+        public void Reset()
+        {
+            Held = null;
+            Taking = false;
+            Target = null;
+        }
+    }
+}
