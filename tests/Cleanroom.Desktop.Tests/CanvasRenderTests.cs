@@ -1,9 +1,9 @@
-using Cleanroom.Platform.XR;
 using System.Numerics;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Input;
 using Cleanroom.Platform.Rendering;
 using Cleanroom.Platform.UI;
+using Cleanroom.Platform.XR;
 
 namespace Cleanroom.Desktop.Tests;
 
