@@ -29,8 +29,8 @@ public sealed class DesktopMode : EngineSystem
     /// <summary>Seconds a hand takes to reach what it takes.</summary>
     public const float ReachTime = 0.2f;
 
-    /// <summary>Metres a held thing stays off the surface the crosshair points at.</summary>
-    public const float SurfaceClearance = 0.03f;
+    /// <summary>Metres a held thing presses into the surface the crosshair points at, so that it touches.</summary>
+    public const float SurfacePress = 0.015f;
 
     /// <summary>Degrees around the crosshair within which a small thing still counts as aimed at.</summary>
     public const float AimCone = 5f;
@@ -46,7 +46,7 @@ public sealed class DesktopMode : EngineSystem
     private readonly HandControl right = new(XRNode.RightHand);
     private readonly List<RaycastResult> uiScratch = new();
     private float crouchOffset;
-    private float holdDistance = 0.5f;
+    private float pullBack;
     private XRNode activeHand = XRNode.RightHand;
     private AudioSource? feedback;
     private AudioClip? takeClip;
@@ -114,7 +114,7 @@ public sealed class DesktopMode : EngineSystem
         right.Reset();
         crouchOffset = 0;
         Crouched = false;
-        holdDistance = 0.5f;
+        pullBack = 0;
         activeHand = XRNode.RightHand;
         feedback = null;
         if (Paused) Resume();
@@ -214,7 +214,7 @@ public sealed class DesktopMode : EngineSystem
                 StartTaking(control, grab);
         }
         if (Captured && input.mouseScrollDelta.Y != 0)
-            holdDistance = Math.Clamp(holdDistance + input.mouseScrollDelta.Y * WheelStep, MinHoldDistance, Settings.Reach);
+            pullBack = Math.Clamp(pullBack - input.mouseScrollDelta.Y * WheelStep, 0, Settings.Reach - MinHoldDistance);
 
         var trigger = Captured && input.GetMouseButton(MouseButton.Right);
         WristMenuPose(sim);
@@ -253,7 +253,7 @@ public sealed class DesktopMode : EngineSystem
         {
             if (h.node?.GetComponentInParent<Selectable>() is { } s && s.IsInteractable()) { uiHit = h; break; }
         }
-        var worldHit = CastAim(from, dir, out var hit);
+        var worldHit = CastAim(from, dir, out var hit, SolidOnly);
         if (uiHit is { } u && u.canvas?.renderMode == RenderMode.WorldSpace && (!worldHit || Vector3.Distance(from, u.worldPosition) <= hit.distance + 0.01f))
         {
             var sel = u.node!.GetComponentInParent<Selectable>()!;
@@ -287,8 +287,9 @@ public sealed class DesktopMode : EngineSystem
             }
         }
 
-        // Named volumes that react to a hand or what it holds.
-        if (CastAim(from, dir, out var touch, triggersOnly: true) && touch.node.GetComponentInParent<DisplayName>() is { } label)
+        // Named things that react to a hand or what it holds (a reader, a zone to wipe).
+        if (CastAim(from, dir, out var touch, h => h.collider.isTrigger && h.node.GetComponentInParent<DisplayName>() == null)
+            && touch.node.GetComponentInParent<DisplayName>() is { } label && touch.node.GetComponentInParent<XRGrabInteractable>() == null)
             return new DesktopAim(label.Node, DisplayName.Of(touch.node), DesktopAimKind.Touch, touch.distance, touch.distance <= reach, touch.point);
         if (uiHit is { } screenUi && screenUi.canvas?.renderMode != RenderMode.WorldSpace)
         {
@@ -307,11 +308,13 @@ public sealed class DesktopMode : EngineSystem
 
     private bool IsHeld(XRGrabInteractable g) => g.isSelected && (left.Held == g || right.Held == g || g.firstInteractorSelecting is XRDirectInteractor);
 
+    private static bool SolidOnly(RaycastHit hit) => hit.collider.isTrigger;
+
     /// <summary>
     /// The nearest collider along the crosshair that is not the player's own (the rig, the hands)
-    /// nor something the hands hold. With <paramref name="triggersOnly"/>, only trigger volumes.
+    /// nor something the hands hold, nor one that <paramref name="skip"/> passes over.
     /// </summary>
-    private bool CastAim(Vector3 from, Vector3 dir, out RaycastHit hit, bool triggersOnly = false)
+    private bool CastAim(Vector3 from, Vector3 dir, out RaycastHit hit, Func<RaycastHit, bool> skip)
     {
         var world = PhysicsWorld.Of(Engine);
         var rig = Engine.FindFirst<XROrigin>()?.Node;
@@ -323,15 +326,15 @@ public sealed class DesktopMode : EngineSystem
             if (!world.Raycast(start, dir, out hit, maxDistance - travelled, triggers: QueryTriggerInteraction.Collide)) return false;
             var own = (rig != null && (hit.node == rig || hit.node.IsChildOf(rig)))
                 || hit.node.GetComponentInParent<XRGrabInteractable>() is { isSelected: true }
-                || (triggersOnly && !hit.collider.isTrigger);
+                || skip(hit);
             if (!own)
             {
                 hit.distance += travelled;
                 return true;
             }
-            var skip = hit.distance + 0.002f;
-            start += dir * skip;
-            travelled += skip;
+            var past = hit.distance + 0.002f;
+            start += dir * past;
+            travelled += past;
         }
         hit = default;
         return false;
@@ -365,7 +368,11 @@ public sealed class DesktopMode : EngineSystem
     {
         var c = Simulator.Controller(control.Node);
         c.grip = 0;
-        if (control.Held != null) PlayFeedback(releaseClip ??= LoadSound(ReleaseSoundPath));
+        if (control.Held is { } held)
+        {
+            PlayFeedback(releaseClip ??= LoadSound(ReleaseSoundPath));
+            Engine.Log.Info($"let go of {DisplayName.Of(held.Node)} from the {HandName(control.Node)} hand");
+        }
         control.Held = null;
         control.Taking = false;
         control.Target = null;
@@ -399,8 +406,9 @@ public sealed class DesktopMode : EngineSystem
                 control.Held = target;
                 control.Taking = false;
                 control.Target = null;
-                holdDistance = Math.Clamp(Vector3.Distance(head.Position, target.Node.Position), MinHoldDistance, Settings.Reach);
+                pullBack = 0;
                 PlayFeedback(takeClip ??= LoadSound(TakeSoundPath));
+                Engine.Log.Info($"took {DisplayName.Of(target.Node)} with the {HandName(control.Node)} hand");
             }
             else if (Engine.Time.NowExact - control.TakeStarted > ReachTime + 0.3)
             {
@@ -428,12 +436,16 @@ public sealed class DesktopMode : EngineSystem
                 Approach(c, c.RestPosition);
                 return;
             }
+            // Against a surface within reach the held thing lies on it at the crosshair (a cloth wipes,
+            // a card sits in the reader's field); with nothing there it floats at arm's length. The
+            // wheel pulls it back towards the eyes.
             var dir = head.Forward;
-            var distance = holdDistance;
-            if (CastAim(head.Position, dir, out var hit) && hit.distance <= Settings.Reach)
-                distance = MathF.Min(distance, hit.distance - SurfaceClearance - HalfDepth(held, dir));
-            distance = MathF.Max(distance, 0.12f);
-            var want = head.Position + dir * distance;
+            Vector3 want;
+            if (CastAim(head.Position, dir, out var hit, SolidOnly) && hit.distance <= Settings.Reach && hit.normal.LengthSquared() > 0.5f)
+                want = hit.point + hit.normal * (HalfDepth(held, -hit.normal) - SurfacePress) - dir * pullBack;
+            else
+                want = head.Position + dir * MathF.Max(Settings.Reach * 0.75f - pullBack, 0.12f);
+            if (Vector3.Dot(want - head.Position, dir) < 0.12f) want = head.Position + dir * 0.12f;
             var objectNow = held.GetTargetPose(interactor).Position;
             var handWorld = tracked!.Position + (want - objectNow);
             Approach(c, ToHeadSpace(sim, space, handWorld));
@@ -452,6 +464,8 @@ public sealed class DesktopMode : EngineSystem
         c.localRotation = Quaternion.Slerp(c.localRotation, Quaternion.Identity, k);
     }
 
+    private static string HandName(XRNode hand) => hand == XRNode.LeftHand ? "left" : "right";
+
     private static float Smooth(float t) => t * t * (3 - 2 * t);
 
     /// <summary>Half the held thing's depth along a direction, so that its face, not its middle, stops short of a surface.</summary>
@@ -461,8 +475,22 @@ public sealed class DesktopMode : EngineSystem
         foreach (var col in held.Node.GetComponentsInChildren<Collider>())
         {
             if (col.isTrigger || !col.isActiveAndEnabled) continue;
-            var e = col.bounds.extents;
-            best = MathF.Max(best, MathF.Abs(dir.X) * e.X + MathF.Abs(dir.Y) * e.Y + MathF.Abs(dir.Z) * e.Z);
+            float depth;
+            if (col is BoxCollider box)
+            {
+                // The box as it stands, not its axis-aligned bounds, so a turned cloth stays flat on the surface.
+                var n = col.Node;
+                var half = Vector3.Abs(box.size * n.LossyScale) / 2;
+                var centre = n.TransformPoint(box.center) - held.Node.Position;
+                depth = Vector3.Dot(centre, dir)
+                    + MathF.Abs(Vector3.Dot(n.Right, dir)) * half.X + MathF.Abs(Vector3.Dot(n.Up, dir)) * half.Y + MathF.Abs(Vector3.Dot(n.Forward, dir)) * half.Z;
+            }
+            else
+            {
+                var e = col.bounds.extents;
+                depth = Vector3.Dot(col.bounds.center - held.Node.Position, dir) + MathF.Abs(dir.X) * e.X + MathF.Abs(dir.Y) * e.Y + MathF.Abs(dir.Z) * e.Z;
+            }
+            best = MathF.Max(best, depth);
         }
         return MathF.Min(best, 0.15f);
     }

@@ -49,6 +49,14 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     /// <summary>Meshes and textures on the GPU now.</summary>
     public int GpuMeshCount => meshes.Count;
 
+    /// <summary>A node whose meshes (its own and its children's) are drawn tinted: what the crosshair names.</summary>
+    public SceneNode? Highlight { get; set; }
+
+    /// <summary>Drawn over the scene, after the status, in order.</summary>
+    public List<IOverlay> Overlays { get; } = new();
+
+    private static readonly Vector4 HighlightTint = new(1f, 0.82f, 0.25f, 1);
+
     public int TextureUploads => textures.Uploads;
 
     protected override void Attached()
@@ -94,6 +102,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         foreach (var list in canvases)
             if (list.RenderMode == RenderMode.ScreenSpaceOverlay) canvasPainter.DrawScreen(list, height);
         StatusOverlay.Draw(Engine, fonts.Default);
+        foreach (var overlay in Overlays) overlay.Draw(fonts);
         if (input.HelpVisible) HelpOverlay.Draw(input, fonts.Default);
         meshes.EndFrame();
         textures.EndFrame();
@@ -150,14 +159,15 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         }
         // Near to far: what is hidden fails the depth test before it is shaded.
         opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var o in opaque) DrawSubMesh(o.Renderer.RenderMesh!, o.SubMesh, o.Material, o.Renderer.Node.LocalToWorld);
+        var highlight = Highlight is { IsAlive: true } h ? h : null;
+        foreach (var o in opaque) DrawSubMesh(o.Renderer.RenderMesh!, o.SubMesh, o.Material, o.Renderer.Node.LocalToWorld, IsHighlighted(o.Renderer.Node, highlight));
         if (transparent.Count > 0)
         {
             // Far to near, without writing depth, so that nearer glass does not hide what is behind it.
             transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var t in transparent) DrawSubMesh(t.Renderer.RenderMesh!, t.SubMesh, t.Material, t.Renderer.Node.LocalToWorld);
+            foreach (var t in transparent) DrawSubMesh(t.Renderer.RenderMesh!, t.SubMesh, t.Material, t.Renderer.Node.LocalToWorld, IsHighlighted(t.Renderer.Node, highlight));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -174,11 +184,15 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         m.shader.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase) || m.shader.StartsWith("UI/", StringComparison.Ordinal)
         || m.shader.StartsWith("Sprites/", StringComparison.Ordinal);
 
-    private unsafe void DrawSubMesh(Cleanroom.Platform.Rendering.Mesh mesh, int subMesh, Material material, Matrix4x4 world)
+    private static bool IsHighlighted(SceneNode node, SceneNode? highlight) =>
+        highlight != null && (node == highlight || node.IsChildOf(highlight));
+
+    private unsafe void DrawSubMesh(Cleanroom.Platform.Rendering.Mesh mesh, int subMesh, Material material, Matrix4x4 world, bool highlighted = false)
     {
         var pieces = meshes.Get(mesh, subMesh);
         if (pieces.Length == 0) return;
-        surface.Maps[0].Color = ColorConvert.ToRaylib(material.color);
+        var colour = highlighted ? Vector4.Lerp(material.color, HighlightTint, 0.5f) with { W = material.color.W } : material.color;
+        surface.Maps[0].Color = ColorConvert.ToRaylib(colour);
         surface.Maps[0].Texture = material.mainTexture is { IsEmpty: false } t ? textures.Get(t) : white;
         lit.SetSurface(IsUnlit(material), material.mainTextureScale, material.mainTextureOffset);
         // A mirrored node turns its triangles' winding around.

@@ -42,6 +42,7 @@ public static class WindowRun
         input.AddFeed(new DesktopModeFeed(mode));
         input.AddFeed(new SimulatorFeed(engine));
         var renderer = engine.AddSystem(new SceneRenderer(fonts, input));
+        renderer.Overlays.Add(new PlayOverlay(engine, mode, renderer));
         var sound = RaylibSoundDevice.Open(engine.Log) is { } device ? new DeviceAudioBackend(device, engine.Log) : null;
         AudioSystem.Of(engine).Backend = sound;
         session.StartScene(options.Scene);

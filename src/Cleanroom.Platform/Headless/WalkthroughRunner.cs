@@ -672,14 +672,15 @@ public sealed class WalkthroughRunner : EngineSystem
         if (target.GetComponent<Physics.Collider>() is { } col)
         {
             var e = col.bounds.extents;
-            extent = MathF.Max(0.02f, MathF.Min(MathF.Max(e.X, e.Z), 0.3f) * 0.6f);
+            extent = MathF.Max(0.02f, MathF.Min(MathF.Max(e.X, e.Z) * 0.35f, 0.12f));
         }
         var start = Now;
         var end = Now + step.Seconds;
         while (Now < end - Engine.Time.DeltaTime / 2)
         {
             if (!target.IsAlive || !head.IsAlive) yield break;
-            var phase = (float)((Now - start) * 2 * Math.PI / 1.5);
+            // A slow stroke to and fro, about three seconds each way and back.
+            var phase = (float)((Now - start) * 2 * Math.PI / 3);
             var side = Vector3.Normalize(Vector3.Cross(head.Forward, Vector3.UnitY)) * extent * MathF.Sin(phase);
             MouseTowards(InSpaceOf(head.Parent, target.Position + step.Offset + side - head.Position), level: false);
             yield return true;

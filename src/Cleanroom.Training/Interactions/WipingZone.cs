@@ -1,6 +1,7 @@
 using Cleanroom.Narration;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Audio;
+using Cleanroom.Platform.Interaction;
 using Cleanroom.Platform.Physics;
 
 namespace Cleanroom.Interactions;
@@ -11,7 +12,7 @@ namespace Cleanroom.Interactions;
 /// Holds what every wiping detector has: its required time, the clock, the contact flag, the
 /// wiping sound on its own node and the scene's chapter sequencer.
 /// </summary>
-public abstract class WipingZone : Behaviour
+public abstract class WipingZone : Behaviour, ITimedContact
 {
     /// <summary>Only the wiping cloth counts.</summary>
     protected const string ClothTag = "Cloth";
@@ -41,6 +42,9 @@ public abstract class WipingZone : Behaviour
     protected virtual float RequiredTime => _timer;
 
     protected bool Removing => removing;
+
+    /// <summary>How far the wipe in contact has come, for a progress display; negative when nothing wipes it.</summary>
+    public float ContactProgress => _isCollision && !removing && RequiredTime > 0 ? Math.Clamp(_currentTime / RequiredTime, 0, 1) : -1;
 
     protected override void Start()
     {
