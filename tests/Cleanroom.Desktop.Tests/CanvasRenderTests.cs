@@ -143,17 +143,14 @@ public sealed class CanvasRenderTests
         {
             using var scene = new RenderScene(RenderScene.RepositoryContent);
             scene.Loop.Build(Camera);
-            // The dark panel's height over the light background, down the middle of the window.
+            // The dark panel's area over the light background (in a small window its sections go into columns).
             int PanelRows(Pixels shot)
             {
-                int top = -1, bottom = -1;
+                var dark = 0;
                 for (var y = 0; y < shot.Height; y++)
-                {
-                    if (shot.At(shot.Width / 2, y).R >= 60) continue;
-                    if (top < 0) top = y;
-                    bottom = y;
-                }
-                return top < 0 ? 0 : bottom - top + 1;
+                    for (var x = 0; x < shot.Width; x++)
+                        if (shot.At(x, y).R < 60) dark++;
+                return dark / shot.Width;
             }
             Assert.Equal(0, PanelRows(scene.Draw()));
             scene.Input.HelpVisible = true;
@@ -163,7 +160,7 @@ public sealed class CanvasRenderTests
             var feed = new SimulatorKeys();
             scene.Input.AddFeed(feed);
             var withFeed = PanelRows(scene.Draw());
-            Assert.True(withFeed >= windowKeysOnly + 20, $"one more line took {withFeed - windowKeysOnly} rows");
+            Assert.True(withFeed >= windowKeysOnly + 4, $"one more section took {withFeed - windowKeysOnly} rows' worth");
             Assert.Equal(1, feed.Fed);
         });
     }

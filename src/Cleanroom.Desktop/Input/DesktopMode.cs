@@ -117,6 +117,7 @@ public sealed class DesktopMode : EngineSystem
         pullBack = 0;
         activeHand = XRNode.RightHand;
         feedback = null;
+        menuPose = null;
         if (Paused) Resume();
     }
 
@@ -453,7 +454,7 @@ public sealed class DesktopMode : EngineSystem
         }
 
         c.grip = 0;
-        if (WristMenuOpen() && control.Node == XRNode.LeftHand) return;
+        if (menuPose != null && control.Node == XRNode.LeftHand) return;
         Approach(c, c.RestPosition);
     }
 
@@ -510,25 +511,40 @@ public sealed class DesktopMode : EngineSystem
 
     // ---- the wrist menu ----------------------------------------------------------------------
 
-    private bool WristMenuOpen() => Engine.FindFirst<WristMenu>() is { WristMenuUI: { IsAlive: true, ActiveInScene: true } };
-
-    /// <summary>With the wrist menu open, the left hand holds it up in front of the view, facing the eyes.</summary>
+    /// <summary>
+    /// With the wrist menu open, the left hand holds it up in front of where the trainee looked when
+    /// it opened, facing the eyes, and keeps it there in the room, so the crosshair can go from one
+    /// button to another.
+    /// </summary>
     private void WristMenuPose(XRDeviceSimulator sim)
     {
-        if (Engine.FindFirst<WristMenu>() is not { WristMenuUI: { IsAlive: true, ActiveInScene: true } menu }) return;
+        if (Engine.FindFirst<WristMenu>() is not { WristMenuUI: { IsAlive: true, ActiveInScene: true } menu })
+        {
+            menuPose = null;
+            return;
+        }
         if (left.Held != null || left.Taking || sim.SteeredController == XRNode.LeftHand) return;
         var hand = TrackedHand(XRNode.LeftHand);
         if (hand == null || !menu.IsChildOf(hand)) return;
         var c = sim.LeftHand;
-        // The menu's pose in the hand's space, turned so that the menu faces back along the view.
-        var menuInHand = Quaternion.Normalize(Quaternion.Inverse(hand.Rotation) * menu.Rotation);
-        var offsetInHand = hand.InverseTransformPoint(menu.Position);
+        if (menuPose == null)
+        {
+            // The menu's pose in the hand's space, turned so that the menu faces back along the view.
+            var menuInHand = Quaternion.Normalize(Quaternion.Inverse(hand.Rotation) * menu.Rotation);
+            var offsetInHand = hand.InverseTransformPoint(menu.Position) * hand.LossyScale;
+            var localRotation = Quaternion.Normalize(Quaternion.Inverse(menuInHand));
+            var localPosition = new Vector3(0, -0.02f, -0.42f) - Vector3.Transform(offsetInHand, localRotation);
+            var head = sim.Head;
+            menuPose = (head.position + Vector3.Transform(localPosition, head.Rotation), Quaternion.Normalize(head.Rotation * localRotation));
+        }
+        var (position, rotation) = menuPose.Value;
         var k = 1 - MathF.Exp(-Engine.Time.DeltaTime * 25);
-        var rotation = Quaternion.Normalize(Quaternion.Inverse(menuInHand));
-        c.localRotation = Quaternion.Slerp(c.localRotation, rotation, k);
-        var wantMenuAt = new Vector3(0, -0.02f, -0.42f);
-        c.localPosition = Vector3.Lerp(c.localPosition, wantMenuAt - Vector3.Transform(offsetInHand * hand.LossyScale, rotation), k);
+        var at = c.TrackingPosition(sim.Head);
+        var turn = c.TrackingRotation(sim.Head);
+        c.SetTrackingPose(sim.Head, Vector3.Lerp(at, position, k), Quaternion.Slerp(turn, rotation, k));
     }
+
+    private (Vector3 Position, Quaternion Rotation)? menuPose;
 
     // ---- sound and the narrator's line -------------------------------------------------------
 
