@@ -39,6 +39,21 @@ public sealed class DesktopInput : EngineSystem
 
     public void AddFeed(IDesktopInputFeed feed) => feeds.Add(feed);
 
+    /// <summary>
+    /// A window shortcut went down this frame and may act. While a text field has the keyboard focus,
+    /// keys that type (letters, digits, punctuation, space) are text and act as nothing else; the
+    /// F-keys, Esc and the other keys that type nothing act everywhere.
+    /// </summary>
+    public static bool ShortcutDown(Engine engine, Key key) =>
+        InputSystem.Of(engine).GetKeyDown(key) && !(Types(key) && EventSystem.TextFieldFocused(engine));
+
+    public bool ShortcutDown(Key key) => ShortcutDown(Engine, key);
+
+    /// <summary>The key types a character when a text field has the focus.</summary>
+    public static bool Types(Key key) => key is >= Key.A and <= Key.Z or >= Key.Digit0 and <= Key.Digit9 or Key.Space
+        or Key.Minus or Key.Equals or Key.LeftBracket or Key.RightBracket or Key.Backslash or Key.Semicolon
+        or Key.Quote or Key.Backquote or Key.Comma or Key.Period or Key.Slash;
+
     public void CaptureMouse()
     {
         if (MouseCaptured) return;
@@ -56,11 +71,10 @@ public sealed class DesktopInput : EngineSystem
     protected override void ReadInput()
     {
         // Read through the engine's input, so that scripts can press them too.
-        var keys = InputSystem.Of(Engine);
-        if (keys.GetKeyDown(Key.F1)) HelpVisible = !HelpVisible;
+        if (ShortcutDown(Key.F1)) HelpVisible = !HelpVisible;
         // Borderless fullscreen keeps the desktop's video mode, so toggling is quick and safe.
-        if (keys.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        if (keys.GetKeyDown(Key.Escape)) FreeMouse();
+        if (ShortcutDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (ShortcutDown(Key.Escape)) FreeMouse();
         for (var i = 0; i < feeds.Count; i++)
         {
             try { feeds[i].Feed(this); }
