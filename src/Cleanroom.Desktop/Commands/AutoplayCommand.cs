@@ -32,9 +32,10 @@ public static class AutoplayCommand
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator (default 12345, so runs repeat)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --window: save a PNG of the window at the game time given by --at, then stop" };
         var at = new Option<double?>("--at") { Description = "With --screenshot: seconds of game time at which to take it" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show debug lines (each frame's and contact's) on the console too; the log file always has them" };
         var command = new Command("autoplay", "Play a scene's walkthrough through the simulated XR devices; exit 0 when it succeeds, 1 naming the failed step");
         command.Arguments.Add(scene);
-        foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed, screenshot, at }) command.Options.Add(o);
+        foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed, screenshot, at, verbose }) command.Options.Add(o);
         command.Validators.Add(result =>
         {
             var name = result.GetValue(scene) ?? "";
@@ -53,7 +54,7 @@ public static class AutoplayCommand
         });
         command.SetAction(r => Run(
             r.GetValue(scene)!,
-            new RunOptions { ContentDir = r.GetValue(content), DataDir = r.GetValue(dataDir), Seed = r.GetValue(seed) ?? 12345 },
+            new RunOptions { ContentDir = r.GetValue(content), DataDir = r.GetValue(dataDir), Seed = r.GetValue(seed) ?? 12345, Verbose = r.GetValue(verbose) },
             r.GetValue(window),
             r.GetValue(speed) ?? 1,
             r.GetValue(limit) ?? DefaultLimit,
