@@ -66,6 +66,19 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void TheLibrariesOwnLinesGoToTheLogFileAndOnlyTheProgramsOwnShow()
+    {
+        var (result, png) = Shoot("Empty", 0.1);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var shown = (result.Output + result.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // Every line shown is the program's own: game time, level, text.
+        Assert.All(shown, l => Assert.Matches(@"^\s*\d+\.\d{3} (info|warning|error) ", l));
+        Assert.True(shown.Count(l => l.Contains("no sound device")) <= 1, result.ToString());
+        var log = File.ReadAllText(Path.Combine(Path.GetDirectoryName(png)!, "logs", "cleanroom.log"));
+        Assert.Contains("debug   raylib: Initializing raylib", log);
+    }
+
+    [WindowFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
         var blocked = Path.Combine(ProgramRunner.TempFolder(), "file");

@@ -147,7 +147,7 @@ public static class AutoplayCommand
             engine.Log.Error($"the window could not be opened ({reason}); autoplay without --window runs headless");
             return null;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.Install(engine);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(WindowRun.Width, WindowRun.Height, $"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}");
         if (!Raylib.IsWindowReady())
