@@ -152,16 +152,30 @@ public sealed class CanvasRenderTests
                 }
                 return top < 0 ? 0 : bottom - top + 1;
             }
-            Assert.Equal(0, PanelRows(scene.Draw()));
-            scene.Input.HelpVisible = true;
-            var windowKeysOnly = PanelRows(scene.Draw());
-            Assert.True(windowKeysOnly > 60, $"the help panel is {windowKeysOnly} rows high");
+            // Tall enough for the whole help at full size.
+            Raylib_cs.Raylib.SetWindowSize(RenderWindow.Width, 480);
+            try
+            {
+                scene.Draw();
+                Assert.Equal(0, PanelRows(scene.Draw()));
+                scene.Input.HelpVisible = true;
+                var windowKeysOnly = PanelRows(scene.Draw());
+                Assert.True(windowKeysOnly > 60, $"the help panel is {windowKeysOnly} rows high");
 
-            var feed = new SimulatorKeys();
-            scene.Input.AddFeed(feed);
-            var withFeed = PanelRows(scene.Draw());
-            Assert.True(withFeed >= windowKeysOnly + 20, $"one more line took {withFeed - windowKeysOnly} rows");
-            Assert.Equal(1, feed.Fed);
+                var feed = new SimulatorKeys();
+                scene.Input.AddFeed(feed);
+                var withFeed = PanelRows(scene.Draw());
+                Assert.True(withFeed >= windowKeysOnly + 20, $"one more line took {withFeed - windowKeysOnly} rows");
+                Assert.Equal(1, feed.Fed);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.SetWindowSize(RenderWindow.Width, RenderWindow.Height);
+                scene.Draw();
+            }
+            // In a window too low for it, the help is drawn smaller and fits.
+            var fitted = PanelRows(scene.Draw());
+            Assert.InRange(fitted, 60, RenderWindow.Height - 8);
         });
     }
 

@@ -19,6 +19,9 @@ public sealed class DesktopInput : EngineSystem
 
     public bool HelpVisible { get; set; }
 
+    /// <summary>The developer overlay (F3): scene, frame rate, frame time, draw calls.</summary>
+    public bool DeveloperVisible { get; set; }
+
     /// <summary>The mouse is held by the window (hidden, moves as deltas) rather than free as a pointer.</summary>
     public bool MouseCaptured { get; private set; }
 
@@ -27,6 +30,7 @@ public sealed class DesktopInput : EngineSystem
     public static readonly IReadOnlyList<KeyHelp> WindowKeys = new KeyHelp[]
     {
         new("F1", "show or hide this help"),
+        new("F3", "developer overlay: scene, frame rate, frame time, draw calls"),
         new("F11", "fullscreen on or off"),
         new("Esc", "free the mouse"),
     };
@@ -72,6 +76,7 @@ public sealed class DesktopInput : EngineSystem
     {
         // Read through the engine's input, so that scripts can press them too.
         if (ShortcutDown(Key.F1)) HelpVisible = !HelpVisible;
+        if (ShortcutDown(Key.F3)) DeveloperVisible = !DeveloperVisible;
         // Borderless fullscreen keeps the desktop's video mode, so toggling is quick and safe.
         if (ShortcutDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
         if (ShortcutDown(Key.Escape)) FreeMouse();
