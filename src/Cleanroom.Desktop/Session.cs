@@ -27,7 +27,7 @@ public sealed class Session : IDisposable
     {
         var folder = DataFolder.Resolve(options.DataDir);
         var engine = new Engine(new EngineOptions { DataFolder = folder, Seed = options.Seed });
-        engine.Log.AddSink(new ConsoleLogSink());
+        engine.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info });
         FileLogSink? file = null;
         try
         {

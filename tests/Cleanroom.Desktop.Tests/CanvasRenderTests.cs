@@ -143,25 +143,42 @@ public sealed class CanvasRenderTests
         {
             using var scene = new RenderScene(RenderScene.RepositoryContent);
             scene.Loop.Build(Camera);
-            // The dark panel's area over the light background (in a small window its sections go into columns).
+            // The dark panel's height over the light background, down the middle of the window.
             int PanelRows(Pixels shot)
             {
-                var dark = 0;
+                int top = -1, bottom = -1;
                 for (var y = 0; y < shot.Height; y++)
-                    for (var x = 0; x < shot.Width; x++)
-                        if (shot.At(x, y).R < 60) dark++;
-                return dark / shot.Width;
+                {
+                    if (shot.At(shot.Width / 2, y).R >= 60) continue;
+                    if (top < 0) top = y;
+                    bottom = y;
+                }
+                return top < 0 ? 0 : bottom - top + 1;
             }
-            Assert.Equal(0, PanelRows(scene.Draw()));
-            scene.Input.HelpVisible = true;
-            var windowKeysOnly = PanelRows(scene.Draw());
-            Assert.True(windowKeysOnly > 60, $"the help panel is {windowKeysOnly} rows high");
+            // Tall enough for the whole help at full size.
+            Raylib_cs.Raylib.SetWindowSize(RenderWindow.Width, 480);
+            try
+            {
+                scene.Draw();
+                Assert.Equal(0, PanelRows(scene.Draw()));
+                scene.Input.HelpVisible = true;
+                var windowKeysOnly = PanelRows(scene.Draw());
+                Assert.True(windowKeysOnly > 60, $"the help panel is {windowKeysOnly} rows high");
 
-            var feed = new SimulatorKeys();
-            scene.Input.AddFeed(feed);
-            var withFeed = PanelRows(scene.Draw());
-            Assert.True(withFeed >= windowKeysOnly + 4, $"one more section took {withFeed - windowKeysOnly} rows' worth");
-            Assert.Equal(1, feed.Fed);
+                var feed = new SimulatorKeys();
+                scene.Input.AddFeed(feed);
+                var withFeed = PanelRows(scene.Draw());
+                Assert.True(withFeed >= windowKeysOnly + 20, $"one more line took {withFeed - windowKeysOnly} rows");
+                Assert.Equal(1, feed.Fed);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.SetWindowSize(RenderWindow.Width, RenderWindow.Height);
+                scene.Draw();
+            }
+            // In a window too low for it, the help is drawn smaller and fits.
+            var fitted = PanelRows(scene.Draw());
+            Assert.InRange(fitted, 60, RenderWindow.Height - 8);
         });
     }
 

@@ -7,7 +7,7 @@ public sealed class CommandLineTests
     {
         var result = ProgramRunner.Run("run", "--help");
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--scene", "--content", "--data-dir", "--seed", "--screenshot", "--at", "--headless", "--for" })
+        foreach (var option in new[] { "--scene", "--content", "--data-dir", "--seed", "--screenshot", "--at", "--headless", "--for", "--verbose" })
             Assert.Contains(option, result.Output);
     }
 
@@ -35,6 +35,24 @@ public sealed class CommandLineTests
         var log = File.ReadAllText(Path.Combine(data, "logs", "cleanroom.log"));
         Assert.Contains("there is no scene to start", log);
         Assert.Contains("ran 135 frames", log);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheWipingZonesContactLinesReachTheConsoleOnlyWithVerboseAndTheLogFileAlways(bool verbose)
+    {
+        var data = ProgramRunner.TempFolder();
+        var args = new List<string> { "autoplay", "DoorDisinfection", "--content", TrainingWindowTests.RepositoryContent(), "--data-dir", data };
+        if (verbose) args.Add("--verbose");
+        var result = ProgramRunner.Run(args.ToArray());
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var log = File.ReadAllLines(Path.Combine(data, "logs", "cleanroom.log"));
+        var stays = log.Count(l => l.Contains(" debug   Cloth STAYYY [/Cleanroom/Door/"));
+        Assert.True(stays > 500, $"{stays} contact lines in the log file");
+        var shown = result.Output.Split('\n').Count(l => l.Contains("Cloth STAYYY"));
+        Assert.Equal(verbose ? stays : 0, shown);
+        Assert.Contains("DoorIsOpen", result.Output);
     }
 
     [Fact]

@@ -19,6 +19,28 @@ public sealed class StatusHintTests
     }
 
     [Fact]
+    public void TheTitleIsTheActiveScenesTrainingTitleAndScreensWithoutOneHaveNone()
+    {
+        var loop = new HeadlessLoop();
+        loop.Engine.Scenes.Source = new CodeSceneSource()
+            .Add("Login", s => s.Node("Steps").With<StatusHintLine>())
+            .Add("DoorDisinfection", s =>
+            {
+                s.Node("Off").Inactive().With<StatusHintLine>(l => l.title = "Not this one");
+                s.Node("Narration").With<StatusHintLine>(l => l.title = "Door disinfection");
+            });
+        loop.Engine.Scenes.SetBuildList(new[] { "Login", "DoorDisinfection" });
+        loop.Load("Login");
+        Assert.Equal("", StatusHint.Of(loop.Engine).Title);
+        loop.Engine.Scenes.LoadScene("DoorDisinfection");
+        loop.Frame();
+        Assert.Equal("Door disinfection", StatusHint.Of(loop.Engine).Title);
+        loop.Engine.Scenes.LoadScene("Login");
+        loop.Frame();
+        Assert.Equal("", StatusHint.Of(loop.Engine).Title);
+    }
+
+    [Fact]
     public void AHintDoesNotOutliveItsScene()
     {
         var loop = new HeadlessLoop();

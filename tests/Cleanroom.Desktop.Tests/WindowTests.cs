@@ -12,7 +12,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void WithNoSceneTheWindowShowsItsBackgroundAndTheStatus()
+    public void WithNoSceneTheWindowShowsItsBackgroundAndNoStatus()
     {
         var (result, png) = Shoot("Empty", 0.3);
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -20,12 +20,12 @@ public sealed class WindowTests
         var shot = new Pixels(png);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         Assert.True(Pixels.Near(shot.AtFraction(0.5, 0.5), (40, 44, 52), 2), $"centre is {shot.AtFraction(0.5, 0.5)}");
-        // The status box in the top-left corner holds the scene's name in light text on dark.
+        // No training, no title: the corner stays clear (the scene's name is in the F3 overlay).
         var light = 0;
         for (var x = 8; x < 90; x++)
             for (var y = 8; y < 40; y++)
                 if (shot.At(x, y).R > 180) light++;
-        Assert.True(light > 20, "no status text in the top-left corner");
+        Assert.Equal(0, light);
     }
 
     [WindowFact]
@@ -52,17 +52,30 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void TheStatusShowsTheSceneAndTheHintContentSet()
+    public void TheStatusShowsTheTrainingsTitleAndTheHintContentSet()
     {
         var (result, png) = Shoot("Colours", 2.5);
         Assert.True(result.ExitCode == 0, result.ToString());
         var shot = new Pixels(png);
-        // The hint line is drawn in a warm yellow under the scene's name.
+        // The hint line is drawn in a warm yellow under the training's title.
         var hint = 0;
         for (var x = 8; x < 300; x++)
             for (var y = 30; y < 60; y++)
                 if (Pixels.Near(shot.At(x, y), (255, 230, 140), 40)) hint++;
         Assert.True(hint > 30, "no hint line under the scene's name");
+    }
+
+    [WindowFact]
+    public void TheLibrariesOwnLinesGoToTheLogFileAndOnlyTheProgramsOwnShow()
+    {
+        var (result, png) = Shoot("Empty", 0.1);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var shown = (result.Output + result.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // Every line shown is the program's own: game time, level, text.
+        Assert.All(shown, l => Assert.Matches(@"^\s*\d+\.\d{3} (info|warning|error) ", l));
+        Assert.True(shown.Count(l => l.Contains("no sound device")) <= 1, result.ToString());
+        var log = File.ReadAllText(Path.Combine(Path.GetDirectoryName(png)!, "logs", "cleanroom.log"));
+        Assert.Contains("debug   raylib: Initializing raylib", log);
     }
 
     [WindowFact]

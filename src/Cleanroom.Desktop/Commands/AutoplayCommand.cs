@@ -33,9 +33,10 @@ public static class AutoplayCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "With --window: save a PNG of the window at the game time given by --at, then stop" };
         var at = new Option<double?>("--at") { Description = "With --screenshot: seconds of game time at which to take it" };
         var desktop = new Option<bool>("--desktop") { Description = $"Play the walkthrough in desktop terms (content/{Walkthrough.Folder}/{DesktopFolder}/SCENE.yaml) through the desktop mode: aim, click, walk, keys" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show debug lines (each frame's and contact's) on the console too; the log file always has them" };
         var command = new Command("autoplay", "Play a scene's walkthrough through the simulated XR devices; exit 0 when it succeeds, 1 naming the failed step");
         command.Arguments.Add(scene);
-        foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed, screenshot, at, desktop }) command.Options.Add(o);
+        foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed, screenshot, at, desktop, verbose }) command.Options.Add(o);
         command.Validators.Add(result =>
         {
             var name = result.GetValue(scene) ?? "";
@@ -55,7 +56,7 @@ public static class AutoplayCommand
         command.SetAction(r => Run(
             r.GetValue(scene)!,
             r.GetValue(desktop),
-            new RunOptions { ContentDir = r.GetValue(content), DataDir = r.GetValue(dataDir), Seed = r.GetValue(seed) ?? 12345 },
+            new RunOptions { ContentDir = r.GetValue(content), DataDir = r.GetValue(dataDir), Seed = r.GetValue(seed) ?? 12345, Verbose = r.GetValue(verbose) },
             r.GetValue(window),
             r.GetValue(speed) ?? 1,
             r.GetValue(limit) ?? DefaultLimit,
@@ -157,7 +158,7 @@ public static class AutoplayCommand
             engine.Log.Error($"the window could not be opened ({reason}); autoplay without --window runs headless");
             return null;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.Install(engine);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(WindowRun.Width, WindowRun.Height, $"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}");
         if (!Raylib.IsWindowReady())

@@ -16,6 +16,7 @@ public sealed class RunCommand
     private readonly Option<double?> at = new("--at") { Description = "With --screenshot: seconds of game time at which to take it (default 0: the first frame)" };
     private readonly Option<bool> headless = new("--headless") { Description = "Run the frame loop with no window and print the log with game times" };
     private readonly Option<double?> forSeconds = new("--for") { Description = "With --headless: seconds of game time to run (default 10)" };
+    private readonly Option<bool> verbose = new("--verbose") { Description = "Show debug lines (each frame's and contact's) on the console too; the log file always has them" };
 
     public RunCommand()
     {
@@ -28,7 +29,7 @@ public sealed class RunCommand
     /// <summary>Adds the options, their checks and the run action to a command.</summary>
     public void AddTo(Command command)
     {
-        foreach (var o in new Option[] { scene, content, dataDir, seed, screenshot, at, headless, forSeconds }) command.Options.Add(o);
+        foreach (var o in new Option[] { scene, content, dataDir, seed, screenshot, at, headless, forSeconds, verbose }) command.Options.Add(o);
         command.Validators.Add(result =>
         {
             var shot = result.GetValue(screenshot);
@@ -59,6 +60,7 @@ public sealed class RunCommand
                 ScreenshotAt = r.GetValue(at) ?? 0,
                 Headless = r.GetValue(headless),
                 HeadlessSeconds = r.GetValue(forSeconds) ?? 10,
+                Verbose = r.GetValue(verbose),
             };
             return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
         });

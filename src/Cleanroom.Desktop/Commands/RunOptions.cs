@@ -20,6 +20,9 @@ public sealed record RunOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Debug lines (those that repeat every frame or contact) go to the console too, not only to the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Seconds of game time a headless run covers.</summary>
     public double HeadlessSeconds { get; init; } = 10;
 }

@@ -19,6 +19,9 @@ public sealed class DesktopInput : EngineSystem
 
     public bool HelpVisible { get; set; }
 
+    /// <summary>The developer overlay (F3): scene, frame rate, frame time, draw calls.</summary>
+    public bool DeveloperVisible { get; set; }
+
     /// <summary>The mouse is held by the window (hidden, moves as deltas) rather than free as a pointer.</summary>
     public bool MouseCaptured { get; private set; }
 
@@ -30,6 +33,7 @@ public sealed class DesktopInput : EngineSystem
     public static readonly IReadOnlyList<KeyHelp> WindowKeys = new KeyHelp[]
     {
         new("F1", "show or hide this help"),
+        new("F3", "developer overlay: scene, frame rate, frame time, draw calls"),
         new("F11", "fullscreen on or off"),
         new("Esc", "pause menu (gives the mouse back)"),
     };
@@ -41,6 +45,21 @@ public sealed class DesktopInput : EngineSystem
     }
 
     public void AddFeed(IDesktopInputFeed feed) => feeds.Add(feed);
+
+    /// <summary>
+    /// A window shortcut went down this frame and may act. While a text field has the keyboard focus,
+    /// keys that type (letters, digits, punctuation, space) are text and act as nothing else; the
+    /// F-keys, Esc and the other keys that type nothing act everywhere.
+    /// </summary>
+    public static bool ShortcutDown(Engine engine, Key key) =>
+        InputSystem.Of(engine).GetKeyDown(key) && !(Types(key) && EventSystem.TextFieldFocused(engine));
+
+    public bool ShortcutDown(Key key) => ShortcutDown(Engine, key);
+
+    /// <summary>The key types a character when a text field has the focus.</summary>
+    public static bool Types(Key key) => key is >= Key.A and <= Key.Z or >= Key.Digit0 and <= Key.Digit9 or Key.Space
+        or Key.Minus or Key.Equals or Key.LeftBracket or Key.RightBracket or Key.Backslash or Key.Semicolon
+        or Key.Quote or Key.Backquote or Key.Comma or Key.Period or Key.Slash;
 
     public void CaptureMouse()
     {
@@ -59,10 +78,10 @@ public sealed class DesktopInput : EngineSystem
     protected override void ReadInput()
     {
         // Read through the engine's input, so that scripts can press them too.
-        var keys = InputSystem.Of(Engine);
-        if (keys.GetKeyDown(Key.F1)) HelpVisible = !HelpVisible;
+        if (ShortcutDown(Key.F1)) HelpVisible = !HelpVisible;
+        if (ShortcutDown(Key.F3)) DeveloperVisible = !DeveloperVisible;
         // Borderless fullscreen keeps the desktop's video mode, so toggling is quick and safe.
-        if (keys.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (ShortcutDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
         for (var i = 0; i < feeds.Count; i++)
         {
             try { feeds[i].Feed(this); }

@@ -157,7 +157,7 @@ public sealed class DesktopMode : EngineSystem
         var origin = Engine.FindFirst<XROrigin>();
         var head = origin?.Camera;
         Playing = head != null;
-        var typing = EventSystem.Of(Engine).currentSelected is InputField;
+        var typing = EventSystem.TextFieldFocused(Engine);
 
         if (input.GetKeyDown(Key.Escape))
         {

@@ -8,11 +8,14 @@ namespace Cleanroom.Desktop;
 /// <summary>
 /// The window's keyboard and mouse as an engine input source: held keys and buttons, the mouse
 /// in screen pixels from the bottom-left corner, scrolling, typed text, and mouse movement as
-/// deltas while the window holds the mouse.
+/// deltas while the window holds the mouse. Key presses come from raylib's queue of presses since
+/// the last frame as well as from the held state, so a tap that was over before the frame began
+/// still counts as a press (the engine's input then lets it go in the next frame).
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
 
     private readonly Func<bool> mouseCaptured;
 
@@ -23,6 +26,10 @@ public sealed class RaylibInputSource : IInputSource
 
     public void Poll(InputFrame frame)
     {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (ByRaylib.TryGetValue((KeyboardKey)k, out var pressed)) frame.SetKey(pressed, true);
+        }
         foreach (var (key, raylibKey) in Keys) frame.SetKey(key, Raylib.IsKeyDown(raylibKey));
         frame.SetMouseButton(InputMouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         frame.SetMouseButton(InputMouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));

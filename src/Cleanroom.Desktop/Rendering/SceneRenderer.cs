@@ -59,6 +59,9 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 
     public int TextureUploads => textures.Uploads;
 
+    /// <summary>Meshes drawn in the last frame (each piece of each sub-mesh is one draw call).</summary>
+    public int DrawCalls { get; private set; }
+
     protected override void Attached()
     {
         StatusHint.Of(Engine); // made here, not in the middle of a frame's pass over the systems
@@ -79,6 +82,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         canvases = UiDrawData.Build(Engine);
+        DrawCalls = 0;
         var post = PostProcessState.Evaluate(Engine);
         var adjusted = !post.IsNeutral;
         if (adjusted)
@@ -103,6 +107,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             if (list.RenderMode == RenderMode.ScreenSpaceOverlay) canvasPainter.DrawScreen(list, height);
         StatusOverlay.Draw(Engine, fonts.Default);
         foreach (var overlay in Overlays) overlay.Draw(fonts);
+        if (input.DeveloperVisible) DeveloperOverlay.Draw(Engine, this, fonts.Default);
         if (input.HelpVisible) HelpOverlay.Draw(input, fonts.Default);
         meshes.EndFrame();
         textures.EndFrame();
@@ -200,6 +205,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         if (mirrored) Rlgl.SetCullFace(0);
         var model = Matrix4x4.Transpose(world);
         foreach (var piece in pieces) Raylib.DrawMesh(piece, surface, model);
+        DrawCalls += pieces.Length;
         if (mirrored) Rlgl.SetCullFace(1);
     }
 

@@ -21,10 +21,9 @@ public sealed class RaylibSoundDevice : ISoundDevice
     /// <summary>Opens the default sound device; null (and one warning) when there is none, and the trainer runs silently.</summary>
     public static RaylibSoundDevice? Open(Log log)
     {
-        // raylib's own lines about a missing device would only repeat the warning below.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // raylib's and ALSA's own lines about a missing device are debug lines (see NativeMessages);
+        // this warning is the one that shows.
         Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibSoundDevice();
         log.Warning("no sound device could be opened: running silently (timings are unchanged)");
         return null;

@@ -25,7 +25,7 @@ public static class WindowRun
             engine.Log.Error($"the window could not be opened ({reason}); --headless runs without one");
             return NoWindow;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.Install(engine); // raylib's and the sound library's own lines go to the log at debug level
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Cleanroom Trainer");
         if (!Raylib.IsWindowReady())

@@ -17,6 +17,9 @@ public sealed class Log
 
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 
+    /// <summary>A line that repeats every frame or contact: kept in the log file, shown on the console only when verbose.</summary>
+    public void Debug(string text, SceneNode? node = null) => Write(LogLevel.Debug, text, node);
+
     public void Info(string text, SceneNode? node = null) => Write(LogLevel.Info, text, node);
 
     public void Warning(string text, SceneNode? node = null) => Write(LogLevel.Warning, text, node);

@@ -5,7 +5,7 @@ public sealed record LogEntry(LogLevel Level, string Text, string? NodePath, dou
 {
     public override string ToString()
     {
-        var level = Level switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
+        var level = Level switch { LogLevel.Debug => "debug", LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
         var where = NodePath != null ? $" [{NodePath}]" : "";
         return $"{GameTime,9:0.000} {level,-7} {Text}{where}";
     }

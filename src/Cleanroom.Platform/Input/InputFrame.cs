@@ -6,12 +6,20 @@ namespace Cleanroom.Platform.Input;
 /// <summary>
 /// The input state being built for one frame. Held keys, buttons, control values, the mouse
 /// position and the screen size carry over from the last frame until a source changes them; typed
-/// text, scrolling and mouse movement are this frame's only.
+/// text, scrolling and mouse movement are this frame's only. A key or button that a source presses
+/// and releases within one frame (a tap shorter than the frame) still counts: it reads as down in
+/// this frame and goes up in the next.
 /// </summary>
 public sealed class InputFrame
 {
-    private readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] keys = new bool[KeyCount];
+    private readonly bool[] keysPressedNow = new bool[KeyCount];
+    private readonly bool[] keysReleaseNext = new bool[KeyCount];
     private readonly bool[] mouseButtons = new bool[3];
+    private readonly bool[] buttonsPressedNow = new bool[3];
+    private readonly bool[] buttonsReleaseNext = new bool[3];
     private readonly Dictionary<string, float> controls = new(StringComparer.OrdinalIgnoreCase);
     private readonly StringBuilder typed = new();
     private Vector2? mouseDelta;
@@ -38,12 +46,32 @@ public sealed class InputFrame
 
     public void SetKey(Key key, bool down)
     {
-        if (key != Key.None) keys[(int)key] = down;
+        if (key != Key.None) Set(keys, keysPressedNow, keysReleaseNext, (int)key, down);
     }
 
     public bool IsMouseButtonDown(MouseButton button) => mouseButtons[(int)button];
 
-    public void SetMouseButton(MouseButton button, bool down) => mouseButtons[(int)button] = down;
+    public void SetMouseButton(MouseButton button, bool down) => Set(mouseButtons, buttonsPressedNow, buttonsReleaseNext, (int)button, down);
+
+    /// <summary>A release of something pressed in this same frame waits for the next frame, so the press is seen.</summary>
+    private static void Set(bool[] held, bool[] pressedNow, bool[] releaseNext, int i, bool down)
+    {
+        if (down)
+        {
+            if (!held[i]) pressedNow[i] = true;
+            held[i] = true;
+            releaseNext[i] = false;
+        }
+        else if (pressedNow[i]) releaseNext[i] = true;
+        else held[i] = false;
+    }
+
+    private static void Carry(bool[] held, bool[] releaseNext, bool[] nextHeld, bool[] nextPressed, bool[] nextRelease)
+    {
+        for (var i = 0; i < held.Length; i++) nextHeld[i] = held[i] && !releaseNext[i];
+        Array.Clear(nextPressed);
+        Array.Clear(nextRelease);
+    }
 
     public void Type(string text) => typed.Append(text);
 
@@ -58,8 +86,8 @@ public sealed class InputFrame
 
     internal void CopyHeldStateTo(InputFrame next)
     {
-        Array.Copy(keys, next.keys, keys.Length);
-        Array.Copy(mouseButtons, next.mouseButtons, mouseButtons.Length);
+        Carry(keys, keysReleaseNext, next.keys, next.keysPressedNow, next.keysReleaseNext);
+        Carry(mouseButtons, buttonsReleaseNext, next.mouseButtons, next.buttonsPressedNow, next.buttonsReleaseNext);
         next.controls.Clear();
         foreach (var (k, v) in controls) next.controls[k] = v;
         next.MousePosition = MousePosition;

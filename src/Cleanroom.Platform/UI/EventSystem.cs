@@ -59,6 +59,12 @@ public sealed class EventSystem : EngineSystem
 
     public SceneNode? currentSelectedNode => currentSelected?.Node;
 
+    /// <summary>A text field has the keyboard focus: typed keys are text, so shortcut keys should not act.</summary>
+    public bool textFieldFocused => currentSelected is InputField { readOnly: false } input && input.IsInteractable();
+
+    /// <summary>Whether a text field has the keyboard focus in this engine (false where there is no interface).</summary>
+    public static bool TextFieldFocused(Engine engine) => engine.GetSystem<EventSystem>()?.textFieldFocused == true;
+
     private InputSystem Input => InputSystem.Of(Engine);
 
     protected internal override void Attached() => _ = Input;
@@ -352,9 +358,10 @@ public sealed class EventSystem : EngineSystem
         var pressed = UiEvents.ExecuteHierarchy<IPointerDownHandler>(hitNode, data, (h, d) => h.OnPointerDown(d))
             ?? UiEvents.GetEventHandler<IPointerClickHandler>(hitNode);
 
-        if (data.button == PointerButton.Left)
+        // Pressing anything else takes the selection (and the typing) away from an input field; the
+        // on-screen keyboard types into the selected field, so a press on it leaves the selection.
+        if (data.button == PointerButton.Left && Engine.GetSystem<VirtualKeyboard>()?.Holds(hitNode) != true)
         {
-            // Pressing anything else takes the selection (and the typing) away from an input field.
             var selectable = pressed?.GetComponent<Selectable>();
             SetSelected(selectable != null && selectable.IsInteractable() ? selectable : null);
         }

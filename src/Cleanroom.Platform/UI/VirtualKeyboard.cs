@@ -37,6 +37,15 @@ public sealed class VirtualKeyboard : EngineSystem
     /// <summary>The panel of keys while open.</summary>
     public SceneNode? Panel => isOpen ? panel : null;
 
+    /// <summary>Whether a node is part of the open keyboard (its panel or a key).</summary>
+    public bool Holds(SceneNode? node)
+    {
+        if (!isOpen || node == null) return false;
+        for (var n = node; n != null; n = n.Parent)
+            if (ReferenceEquals(n, panel)) return true;
+        return false;
+    }
+
     /// <summary>The key labels of a layout, row by row.</summary>
     public static IReadOnlyList<string[]> Rows(KeyboardLayout layout) => layout == KeyboardLayout.NumberPad
         ? new[] { new[] { "1", "2", "3" }, new[] { "4", "5", "6" }, new[] { "7", "8", "9" }, new[] { "-", "0", Backspace }, new[] { Enter } }

@@ -38,6 +38,18 @@ public sealed class SimulatedController
     public float Grip { get; internal set; }
     public Vector2 Stick { get; internal set; }
 
+    /// <summary>Back at rest in front of the head, with nothing held or pressed.</summary>
+    public void Reset()
+    {
+        localPosition = RestPosition;
+        localRotation = Quaternion.Identity;
+        trigger = grip = 0;
+        primaryButton = secondaryButton = false;
+        thumbstick = Vector2.Zero;
+        Trigger = Grip = 0;
+        Stick = Vector2.Zero;
+    }
+
     /// <summary>Puts the controller at a tracking-space pose, as seen from the head's current pose.</summary>
     public void SetTrackingPose(SimulatedHead head, Vector3 trackingPosition, Quaternion trackingRotation)
     {

@@ -16,5 +16,13 @@ public sealed class SimulatedHead
     /// <summary>Degrees up (positive) or down, kept within ±89.</summary>
     public float pitch;
 
+    /// <summary>Back to standing at the start, looking ahead.</summary>
+    public void Reset()
+    {
+        position = new Vector3(0, DefaultHeight, 0);
+        yaw = 0;
+        pitch = 0;
+    }
+
     public Quaternion Rotation => Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0);
 }

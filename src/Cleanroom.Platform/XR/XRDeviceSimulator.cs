@@ -97,6 +97,18 @@ public sealed class XRDeviceSimulator : EngineSystem
         SetConnected(XRNode.RightHand, true);
     }
 
+    /// <summary>Every scene starts afresh: the head stands at the start looking ahead, the hands rest with nothing held, none is kept steered.</summary>
+    public void Reset()
+    {
+        Head.Reset();
+        LeftHand.Reset();
+        RightHand.Reset();
+        kept = null;
+        SteeredController = null;
+    }
+
+    protected internal override void SceneLoaded(Scene scene) => Reset();
+
     private bool Held(InputSystem input, SimulatorAction action) => keyMap[action].IsHeld(input);
 
     private float Axis(InputSystem input, SimulatorAction positive, SimulatorAction negative) =>

@@ -13,14 +13,14 @@ public sealed class DoorTriggerAnimatorOn : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        Log.Info("Animator On", Node);
+        Log.Debug("Animator On", Node);
         playerIsHere = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        Log.Info("Animator Off", Node);
+        Log.Debug("Animator Off", Node);
         playerIsHere = false;
     }
 }

@@ -14,7 +14,7 @@ public sealed class ColliderAudioPlay : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Cloth")) return;
-        Log.Info("Cloth INNN", Node);
+        Log.Debug("Cloth INNN", Node);
         WipeSlowly?.Play();
     }
 }

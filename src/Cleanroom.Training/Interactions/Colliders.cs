@@ -18,7 +18,7 @@ public sealed class Colliders : Behaviour
     {
         var cloth = collision.collider;
         if (!cloth.CompareTag("ClothCollider")) return;
-        Log.Info("Collision Entered", Node);
+        Log.Debug("Collision Entered", Node);
         cloth.Node.Tag = "Cloth";
         chapterController?.NextAudio();
     }

@@ -17,14 +17,14 @@ public sealed class DestroyCube2 : WipingZone
         if (Removing || !IsCloth(collision.collider)) return;
         _currentTime = 0;
         _isCollision = true;
-        Log.Info("Cube IN", Node);
+        Log.Debug("Cube IN", Node);
         PlayWipingSound();
     }
 
     protected override void OnCollisionExit(Collision collision)
     {
         _isCollision = false;
-        Log.Info("Cube OUT", Node);
+        Log.Debug("Cube OUT", Node);
     }
 
     protected override void Update()

@@ -10,14 +10,14 @@ public sealed class DoorWashingHolo : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.collider.CompareTag("Cloth")) return;
-        Log.Info("Cloth in, render on", Node);
+        Log.Debug("Cloth in, render on", Node);
         SetShown(false);
     }
 
     protected override void OnCollisionExit(Collision collision)
     {
         if (!collision.collider.CompareTag("Cloth")) return;
-        Log.Info("Cloth out, render off", Node);
+        Log.Debug("Cloth out, render off", Node);
         SetShown(true);
     }
 

@@ -60,7 +60,7 @@ public abstract class StayTimedWipe : WipingZone
     private void Began(Collider other)
     {
         if (Removing || !IsCloth(other)) return;
-        Log.Info("Cloth INNN", Node);
+        Log.Debug("Cloth INNN", Node);
         _isCollision = true;
         _currentTime = 0;
         PlayWipingSound();
@@ -71,7 +71,7 @@ public abstract class StayTimedWipe : WipingZone
         if (Removing || !IsCloth(other)) return;
         if (_isCollision)
         {
-            Log.Info("Cloth STAYYY", Node);
+            Log.Debug("Cloth STAYYY", Node);
             if (_currentTime >= RequiredTime) Complete();
         }
         else
@@ -84,7 +84,7 @@ public abstract class StayTimedWipe : WipingZone
     private void Ended(Collider other)
     {
         if (!IsCloth(other)) return;
-        Log.Info("Cloth OUT", Node);
+        Log.Debug("Cloth OUT", Node);
         _isCollision = false;
     }
 

@@ -34,7 +34,7 @@ public sealed class SwitchXRPlayer : Behaviour
     {
         var hand = other.Node.GetComponentInChildren<SphereCollider>();
         if (hand == null || !hand.CompareTag(LeftHandTag)) return;
-        Log.Info("HandTouched", Node);
+        Log.Debug("HandTouched", Node);
 
         player1?.SetActive(false);
         player1_1?.SetActive(false);

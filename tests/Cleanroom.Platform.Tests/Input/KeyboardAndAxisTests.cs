@@ -27,6 +27,61 @@ public class KeyboardAndAxisTests
     }
 
     [Fact]
+    public void A_tap_shorter_than_a_frame_goes_down_in_its_frame_and_up_in_the_next()
+    {
+        var loop = new HeadlessLoop(frameTime: 0.01f);
+        var input = InputSystem.Of(loop.Engine);
+        var downs = new List<string>();
+        var ups = new List<string>();
+        loop.Build(s => s.Node("Reader").With<Probe>(p => p.OnUpdate = self =>
+        {
+            if (input.GetKeyDown(Key.H)) downs.Add($"H {self.Time.FrameCount}");
+            if (input.GetKeyUp(Key.H)) ups.Add($"H {self.Time.FrameCount}");
+            if (input.GetMouseButtonDown(MouseButton.Left)) downs.Add($"click {self.Time.FrameCount}");
+            if (input.GetMouseButtonUp(MouseButton.Left)) ups.Add($"click {self.Time.FrameCount}");
+        }));
+        loop.Frame();
+        var first = loop.Engine.Time.FrameCount + 1;
+
+        input.Script.Press(Key.H).Release(Key.H).Press(MouseButton.Left).Release(MouseButton.Left);
+        loop.Frame();
+        Assert.True(input.GetKey(Key.H) && input.GetMouseButton(MouseButton.Left));
+        loop.Frames(2);
+
+        Assert.Equal(new[] { $"H {first}", $"click {first}" }, downs);
+        Assert.Equal(new[] { $"H {first + 1}", $"click {first + 1}" }, ups);
+        Assert.False(input.GetKey(Key.H) || input.GetMouseButton(MouseButton.Left));
+    }
+
+    [Fact]
+    public void A_key_pressed_again_within_the_frame_of_its_tap_stays_held()
+    {
+        var loop = new HeadlessLoop(frameTime: 0.01f);
+        var input = InputSystem.Of(loop.Engine);
+        input.Script.Press(Key.W).Release(Key.W).Press(Key.W);
+        loop.Frames(3);
+        Assert.True(input.GetKey(Key.W));
+        Assert.False(input.GetKeyUp(Key.W));
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_presses_a_button()
+    {
+        var loop = new HeadlessLoop(frameTime: 0.01f);
+        InputSystem.Of(loop.Engine).Script.SetScreenSize(new Vector2(1280, 720));
+        var clicks = 0;
+        loop.Build(s => s.Node("Canvas").With<Cleanroom.Platform.UI.Canvas>()
+            .Child("Go", b => b.With<Cleanroom.Platform.UI.RectTransform>(r => r.sizeDelta = new Vector2(200, 100))
+                .With<Cleanroom.Platform.UI.Image>().With<Cleanroom.Platform.UI.Button>()));
+        loop.Get<Cleanroom.Platform.UI.Button>("Go").onClick.AddListener(() => clicks++);
+        InputSystem.Of(loop.Engine).Script.MoveMouse(new Vector2(640, 360));
+        loop.Frame();
+        InputSystem.Of(loop.Engine).Script.Press(MouseButton.Left).Release(MouseButton.Left);
+        loop.Frames(2);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_key_read_by_a_component_in_update_went_down_in_that_frame()
     {
         var loop = new HeadlessLoop(frameTime: 0.01f);

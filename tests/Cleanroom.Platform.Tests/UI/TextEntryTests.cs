@@ -185,6 +185,44 @@ public class TextEntryTests
     }
 
     [Fact]
+    public void Keys_clicked_on_the_keyboard_type_into_the_selected_field_and_leave_it_selected()
+    {
+        var loop = Login();
+        var keyboard = VirtualKeyboard.Of(loop.Engine);
+        var field = loop.Get<InputField>("Name");
+        var ended = new List<string>();
+        field.onEndEdit.AddListener(() => ended.Add(field.text));
+        keyboard.Open(loop.Get<Canvas>("Canvas"), null);
+        loop.Frame();
+        loop.ClickAt(loop.ScreenCentre("Name"));
+        Assert.True(field.isFocused);
+        Assert.True(EventSystem.Of(loop.Engine).textFieldFocused);
+
+        foreach (var key in new[] { VirtualKeyboard.Shift, "a", "n", "a", VirtualKeyboard.Space, "2" })
+            loop.ClickAt(loop.ScreenCentre(keyboard.KeyButton(key)!.Node.Path));
+        // A click between the keys, on the keyboard's own panel, does not end the edit either.
+        var panel = keyboard.Panel!.GetComponent<RectTransform>()!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        panel.GetWorldCorners(corners);
+        loop.ClickAt(new Vector2(corners[0].X + 2, corners[0].Y + 2));
+
+        Assert.Equal("Ana 2", field.text);
+        Assert.True(field.isFocused);
+        Assert.Empty(ended);
+        loop.Mouse().Type("!");
+        loop.Frame();
+        Assert.Equal("Ana 2!", field.text);
+
+        loop.ClickAt(loop.ScreenCentre(keyboard.KeyButton(VirtualKeyboard.Enter)!.Node.Path));
+        Assert.False(keyboard.isOpen);
+        Assert.True(field.isFocused);
+        loop.ClickAt(loop.ScreenCentre("Elsewhere"));
+        Assert.False(field.isFocused);
+        Assert.False(EventSystem.Of(loop.Engine).textFieldFocused);
+        Assert.Equal(new[] { "Ana 2!" }, ended);
+    }
+
+    [Fact]
     public void The_plain_and_the_rendered_text_share_one_api()
     {
         foreach (TextBase t in new TextBase[] { new Text(), new RenderedText() })

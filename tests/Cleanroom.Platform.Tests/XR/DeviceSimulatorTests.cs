@@ -170,6 +170,60 @@ public class DeviceSimulatorTests
     }
 
     [Fact]
+    public void A_restarted_scene_finds_the_head_and_hands_as_at_the_first_start()
+    {
+        var loop = new HeadlessLoop(frameTime: 0.01f);
+        var script = InputSystem.Of(loop.Engine).Script;
+        var simulator = XRDeviceSimulator.Of(loop.Engine);
+        loop.Engine.Scenes.Source = new CodeSceneSource().Add("Door", s => s.Node("Rig").With<XROrigin>()
+            .Child("Offset", o => o
+                .Child("Camera", c => c.With<TrackedPoseDriver>(d => d.poseSource = XRNode.Head))
+                .Child("Right", h => h.With<TrackedPoseDriver>(d => d.poseSource = XRNode.RightHand).With<XRController>(c => c.controllerNode = XRNode.RightHand))));
+        loop.Engine.Scenes.SetBuildList(new[] { "Door" });
+        loop.Load("Door");
+        loop.Frame();
+        var camera = loop.Node("Rig/Offset/Camera").LocalRotation;
+        var hand = loop.Node("Rig/Offset/Right").LocalPosition;
+
+        // Look round, keep the right hand steered and move it out, hold its grip.
+        script.MoveMouseBy(new Vector2(300, -100));
+        loop.Frame();
+        script.Press(Key.Space).Press(Key.Tab);
+        loop.Frame();
+        script.Release(Key.Space).Release(Key.Tab).MoveMouseBy(new Vector2(80, 40)).Scroll(new Vector2(0, -3));
+        loop.Frame();
+        simulator.RightHand.grip = 1;
+        simulator.RightHand.thumbstick = Vector2.UnitY;
+        simulator.Head.position += new Vector3(0, -0.5f, 0);
+        loop.Frame();
+        Assert.Equal(XRNode.RightHand, simulator.SteeredController);
+
+        loop.Engine.Scenes.LoadScene("Door");
+        loop.Frame();
+        loop.Frame();
+
+        Assert.Null(simulator.SteeredController);
+        Assert.Equal((0f, 0f), (simulator.Head.yaw, simulator.Head.pitch));
+        Assert.Equal(new Vector3(0, SimulatedHead.DefaultHeight, 0), simulator.Head.position);
+        Assert.Equal(simulator.RightHand.RestPosition, simulator.RightHand.localPosition);
+        Assert.Equal(0f, Float(loop, XRNode.RightHand, CommonUsages.grip));
+        Assert.True(XRInput.Of(loop.Engine).GetDeviceAtXRNode(XRNode.RightHand).TryGetFeatureValue(CommonUsages.primary2DAxis, out var stick));
+        Assert.Equal(Vector2.Zero, stick);
+        Assert.Equal(camera, loop.Node("Rig/Offset/Camera").LocalRotation);
+        Assert.True(Vector3.Distance(hand, loop.Node("Rig/Offset/Right").LocalPosition) < 1e-5f);
+        // The mouse moves the head again, not the hand that was kept steered.
+        script.MoveMouseBy(new Vector2(10, 0));
+        loop.Frame();
+        Assert.NotEqual(0f, simulator.Head.yaw);
+    }
+
+    private static float Float(HeadlessLoop loop, XRNode hand, InputFeatureUsage<float> usage)
+    {
+        Assert.True(XRInput.Of(loop.Engine).GetDeviceAtXRNode(hand).TryGetFeatureValue(usage, out var v));
+        return v;
+    }
+
+    [Fact]
     public void A_scripted_pose_places_the_hand_node()
     {
         var rig = new SimulatedRig();

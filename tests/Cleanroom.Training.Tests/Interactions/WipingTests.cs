@@ -97,6 +97,23 @@ public class WipingTests
     }
 
     [Fact]
+    public void The_contact_lines_of_a_wipe_are_debug_lines()
+    {
+        var bench = WipingBench.Of(typeof(DestroyCube3));
+
+        bench.Cloth.Press();
+        bench.Loop.Advance(2);
+        bench.Cloth.Lift();
+        bench.Loop.Advance(0.5);
+
+        var contact = bench.Loop.Log.Entries.Where(e => e.Text is "Cloth INNN" or "Cloth STAYYY" or "Cloth OUT").ToList();
+        Assert.True(contact.Count > 150, $"{contact.Count} contact lines");
+        Assert.Equal(new[] { "Cloth INNN", "Cloth OUT" }, contact.Where(e => e.Text != "Cloth STAYYY").Select(e => e.Text));
+        Assert.All(contact, e => Assert.Equal(LogLevel.Debug, e.Level));
+        Assert.DoesNotContain(bench.Loop.Log.Entries, e => e.Level == LogLevel.Info);
+    }
+
+    [Fact]
     public void A_hand_leaving_the_counted_zone_stops_the_count_while_the_cloth_stays()
     {
         var bench = WipingBench.Of(typeof(DestroyCube2));

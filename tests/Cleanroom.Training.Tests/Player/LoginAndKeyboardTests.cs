@@ -143,9 +143,37 @@ public class LoginAndKeyboardTests
         Assert.Equal("bo", shell.Loop.Get<InputField>("Name").text);
 
         shell.Loop.Get<KeyboardEditableButton>("Caption").Open();
+        // Out of the field, K is a shortcut again.
+        shell.Loop.Get<InputField>("Name").DeactivateInputField();
         input.Press(Key.K);
         shell.Loop.Frame();
         Assert.False(keyboard.isOpen);
+    }
+
+    [Fact]
+    public void K_typed_into_a_field_is_a_letter_and_opens_the_keyboard_only_once_the_field_is_left()
+    {
+        var shell = Login();
+        shell.Loop.Node("Canvas").AddComponent<ToggleKeyboard>();
+        var keyboard = VirtualKeyboard.Of(shell.Loop.Engine);
+        var input = InputSystem.Of(shell.Loop.Engine).Script;
+        var field = shell.Loop.Get<InputField>("Name");
+        field.ActivateInputField();
+        shell.Loop.Frame();
+
+        // The window reports a typed letter as its key going down and its character.
+        input.Press(Key.K).Type("k");
+        shell.Loop.Frame();
+        input.Release(Key.K);
+        shell.Loop.Frame();
+        Assert.Equal("k", field.text);
+        Assert.False(keyboard.isOpen);
+
+        field.DeactivateInputField();
+        input.Press(Key.K);
+        shell.Loop.Frame();
+        Assert.True(keyboard.isOpen);
+        Assert.Equal("k", field.text);
     }
 
     [Fact]
