@@ -18,6 +18,10 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
 
     private readonly Func<bool> mouseCaptured;
+    private readonly bool[] wasDown = new bool[Keys.Length];
+    private readonly bool[] tapped = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] buttonWasDown = new bool[3];
+    private Vector2? lastMouse;
 
     public RaylibInputSource(Func<bool> mouseCaptured)
     {
@@ -26,20 +30,33 @@ public sealed class RaylibInputSource : IInputSource
 
     public void Poll(InputFrame frame)
     {
+        Array.Clear(tapped);
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (ByRaylib.TryGetValue((KeyboardKey)k, out var pressed)) frame.SetKey(pressed, true);
+            if (!ByRaylib.TryGetValue((KeyboardKey)k, out var pressed)) continue;
+            frame.SetKey(pressed, true);
+            tapped[(int)pressed] = true;
         }
-        foreach (var (key, raylibKey) in Keys) frame.SetKey(key, Raylib.IsKeyDown(raylibKey));
-        frame.SetMouseButton(InputMouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        frame.SetMouseButton(InputMouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        frame.SetMouseButton(InputMouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        // Only what changed on the real keyboard and mouse is written, so that keys a script holds
+        // (a walkthrough in the window) stay held while nobody touches them.
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            var down = Raylib.IsKeyDown(Keys[i].Raylib);
+            // A tap already over still has its release written, which the frame holds back one frame.
+            if (down != wasDown[i] || (tapped[(int)Keys[i].Key] && !down)) frame.SetKey(Keys[i].Key, down);
+            wasDown[i] = down;
+        }
+        Button(frame, 0, InputMouseButton.Left, Raylib_cs.MouseButton.Left);
+        Button(frame, 1, InputMouseButton.Right, Raylib_cs.MouseButton.Right);
+        Button(frame, 2, InputMouseButton.Middle, Raylib_cs.MouseButton.Middle);
 
         var height = Raylib.GetScreenHeight();
         frame.ScreenSize = new Vector2(Raylib.GetScreenWidth(), height);
-        var mouse = Raylib.GetMousePosition();
-        frame.MousePosition = new Vector2(mouse.X, height - mouse.Y);
-        frame.Scroll = Raylib.GetMouseWheelMoveV();
+        var raw = Raylib.GetMousePosition();
+        var mouse = new Vector2(raw.X, height - raw.Y);
+        if (lastMouse != mouse) frame.MousePosition = mouse;
+        lastMouse = mouse;
+        frame.Scroll += Raylib.GetMouseWheelMoveV();
         if (mouseCaptured())
         {
             var delta = Raylib.GetMouseDelta();
@@ -49,6 +66,19 @@ public sealed class RaylibInputSource : IInputSource
         {
             if (c is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) frame.Type(char.ConvertFromUtf32(c));
         }
+    }
+
+    private void Button(InputFrame frame, int slot, InputMouseButton button, Raylib_cs.MouseButton raylib)
+    {
+        var down = Raylib.IsMouseButtonDown(raylib);
+        if (Raylib.IsMouseButtonPressed(raylib) && !down)
+        {
+            // Pressed and let go within the frame: down now, up in the next.
+            frame.SetMouseButton(button, true);
+            frame.SetMouseButton(button, false);
+        }
+        else if (down != buttonWasDown[slot]) frame.SetMouseButton(button, down);
+        buttonWasDown[slot] = down;
     }
 
     /// <summary>The raylib key for a key; <see cref="KeyboardKey.Null"/> for <see cref="Key.None"/>.</summary>

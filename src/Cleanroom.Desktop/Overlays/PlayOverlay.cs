@@ -33,6 +33,7 @@ public sealed class PlayOverlay : IOverlay
         this.engine = engine;
         this.mode = mode;
         this.renderer = renderer;
+        renderer.StatusShowsHint = false;
     }
 
     public void Draw(UiFonts fonts)
@@ -115,6 +116,28 @@ public sealed class PlayOverlay : IOverlay
         return lines;
     }
 
+    /// <summary>Just above what is seen of a node (its meshes and its children's), or above the node itself when nothing of it is seen.</summary>
+    private static Vector3 MarkerPoint(SceneNode focus)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in focus.GetComponentsInChildren<Renderer>())
+        {
+            if (!r.isActiveAndEnabled || r.RenderMesh is not { } mesh) continue;
+            var b = mesh.bounds;
+            var m = r.Node.LocalToWorld;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
+                var w = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+        if (min.X > max.X) return focus.Position + new Vector3(0, 0.12f, 0);
+        return new Vector3((min.X + max.X) / 2, max.Y + 0.06f, (min.Z + max.Z) / 2);
+    }
+
     private void DrawGuide(FontAtlas font, int width, int height)
     {
         if (engine.FindFirst<NarrationSequencer>()?.StepFocus is not { ActiveInScene: true } focus) return;
@@ -122,7 +145,7 @@ public sealed class PlayOverlay : IOverlay
         // Nothing to point at once it is in the hand.
         if (mode.HeldBy(Platform.XR.XRNode.RightHand)?.Node == focus || mode.HeldBy(Platform.XR.XRNode.LeftHand)?.Node == focus) return;
         var view = ScreenView.Of(camera, new Vector2(width, height));
-        var p = view.WorldToScreenPoint(focus.Position + new Vector3(0, 0.12f, 0));
+        var p = view.WorldToScreenPoint(MarkerPoint(focus));
         var screen = new Vector2(p.X, height - p.Y);
         var margin = 40f;
         var onScreen = p.Z > 0 && screen.X >= margin && screen.X <= width - margin && screen.Y >= margin && screen.Y <= height - margin;

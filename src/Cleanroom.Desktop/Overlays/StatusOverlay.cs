@@ -16,11 +16,12 @@ public static class StatusOverlay
     private const float HintSize = 18;
     private const float Pad = 8;
 
-    public static void Draw(Engine engine, FontAtlas font)
+    /// <param name="withHint">Off where the narrator's line has a caption of its own at the bottom of the view.</param>
+    public static void Draw(Engine engine, FontAtlas font, bool withHint = true)
     {
         var status = StatusHint.Of(engine);
         var title = status.Title;
-        var hint = status.Text;
+        var hint = withHint ? status.Text : "";
         if (title.Length == 0 && hint.Length == 0) return;
         var titleSize = title.Length > 0 ? font.Measure(title, TitleSize) : Vector2.Zero;
         var hintSize = hint.Length > 0 ? font.Measure(hint, HintSize) : Vector2.Zero;

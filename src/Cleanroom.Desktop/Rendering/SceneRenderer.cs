@@ -52,6 +52,9 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     /// <summary>A node whose meshes (its own and its children's) are drawn tinted: what the crosshair names.</summary>
     public SceneNode? Highlight { get; set; }
 
+    /// <summary>Off while the narrator's line shows as a caption instead of in the corner.</summary>
+    public bool StatusShowsHint { get; set; } = true;
+
     /// <summary>Drawn over the scene, after the status, in order.</summary>
     public List<IOverlay> Overlays { get; } = new();
 
@@ -105,7 +108,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 
         foreach (var list in canvases)
             if (list.RenderMode == RenderMode.ScreenSpaceOverlay) canvasPainter.DrawScreen(list, height);
-        StatusOverlay.Draw(Engine, fonts.Default);
+        StatusOverlay.Draw(Engine, fonts.Default, StatusShowsHint);
         foreach (var overlay in Overlays) overlay.Draw(fonts);
         if (input.DeveloperVisible) DeveloperOverlay.Draw(Engine, this, fonts.Default);
         if (input.HelpVisible) HelpOverlay.Draw(input, fonts.Default);
