@@ -57,12 +57,18 @@ public sealed class WindowTests
         var (result, png) = Shoot("Colours", 2.5);
         Assert.True(result.ExitCode == 0, result.ToString());
         var shot = new Pixels(png);
-        // The hint line is drawn in a warm yellow under the training's title.
-        var hint = 0;
-        for (var x = 8; x < 300; x++)
-            for (var y = 30; y < 60; y++)
-                if (Pixels.Near(shot.At(x, y), (255, 230, 140), 40)) hint++;
-        Assert.True(hint > 30, "no hint line under the scene's name");
+        // The training's title in the corner, and the hint line as the caption at the bottom of the view, in white on a dark band.
+        int Count(int x0, int x1, int y0, int y1, (int, int, int) colour)
+        {
+            var n = 0;
+            for (var x = x0; x < x1; x++)
+                for (var y = y0; y < y1; y++)
+                    if (Pixels.Near(shot.At(x, y), colour, 40)) n++;
+            return n;
+        }
+        Assert.True(Count(8, 300, 8, 32, (255, 255, 255)) > 30, "no title in the corner");
+        Assert.True(Count(0, shot.Width, shot.Height * 3 / 4, shot.Height, (255, 255, 255)) > 30, "no caption at the bottom");
+        Assert.True(Count(8, 300, 30, 60, (255, 230, 140)) < 10, "the hint is shown twice: in the corner as well as in the caption");
     }
 
     [WindowFact]
