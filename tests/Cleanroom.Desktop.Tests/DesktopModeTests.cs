@@ -61,8 +61,10 @@ public sealed class DesktopModeTests
         var card = loop.Get<XRGrabInteractable>("/KeyCard");
         Assert.Same(card, mode.HeldBy(XRNode.RightHand));
         Assert.True(Interactor(loop, "RightHand").IsSelecting(card));
-        // Taking took about a fifth of a second of reaching, not a jump.
-        Assert.Contains(loop.Log.Entries, e => e.Text.StartsWith("took Key card", StringComparison.Ordinal));
+        // The hand closed on it.
+        loop.Advance(0.3);
+        var fingers = loop.Node("/XRRig/Offset/RightHand/Fingers").LocalRotation;
+        Assert.True(2 * MathF.Acos(Math.Min(1, MathF.Abs(fingers.W))) * 180 / MathF.PI > 50, $"the fingers are at {fingers}");
 
         // A second click lets go: the interaction layer no longer holds it, and it lands.
         Do(loop, "  - click: here\n  - wait: 1.5\n");

@@ -42,9 +42,9 @@ public sealed class PlayOverlay : IOverlay
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         renderer.Highlight = mode.Playing && mode.Aim is { InReach: true } a && a.Kind != DesktopAimKind.Press ? a.Node : null;
+        if (mode.Settings.Captions) DrawCaption(font, width, height);
         if (mode.Playing && mode.Settings.Guidance) DrawGuide(font, width, height);
         if (mode.Playing && mode.Captured && !mode.Paused) DrawCrosshair(font, width, height);
-        if (mode.Settings.Captions) DrawCaption(font, width, height);
     }
 
     private void DrawCrosshair(FontAtlas font, int width, int height)
