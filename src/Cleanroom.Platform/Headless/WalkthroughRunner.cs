@@ -363,6 +363,13 @@ public sealed class WalkthroughRunner : EngineSystem
                 yield break;
             }
             var trackingGoal = hand.Parent?.InverseTransformPoint(goal) ?? goal;
+            // The eyes follow a hand that reaches out of view, so a walkthrough in the window shows what it does.
+            if (Tracked(XRNode.Head, XRNode.CenterEye)?.Node is { } eyes)
+            {
+                var toGoal = goal - eyes.Position;
+                if (toGoal.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(toGoal), eyes.Forward) < MathF.Cos(25 * MathF.PI / 180))
+                    TurnHeadTowards(InSpaceOf(eyes.Parent, toGoal), level: false);
+            }
             var at = controller.TrackingPosition(sim);
             var left = trackingGoal - at;
             var stepLength = HandSpeed * Engine.Time.DeltaTime;

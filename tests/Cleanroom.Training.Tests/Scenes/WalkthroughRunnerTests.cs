@@ -42,6 +42,17 @@ public sealed class WalkthroughRunnerTests
         RepositoryContent.Play(loop, Read(steps), limit).Result!;
 
     [Fact]
+    public void The_eyes_follow_a_hand_that_reaches_out_of_view()
+    {
+        var loop = Room(s => s.Node("Low").At(0.3f, 0.5f, -0.6f));
+        var result = Play(loop, "  - moveHand: /Low\n    hand: right\n");
+        Assert.True(result.Succeeded, result.Message);
+        var eyes = loop.Node("/Rig/Offset/Camera");
+        var toLow = Vector3.Normalize(loop.Node("/Low").Position - eyes.Position);
+        Assert.True(Vector3.Dot(toLow, eyes.Forward) > MathF.Cos(30 * MathF.PI / 180), $"looking along {eyes.Forward}, the hand's target is at {toLow}");
+    }
+
+    [Fact]
     public void The_rig_turns_walks_reaches_grips_and_presses_as_the_steps_say()
     {
         var loop = Room();
