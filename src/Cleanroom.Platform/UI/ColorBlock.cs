@@ -7,8 +7,9 @@ namespace Cleanroom.Platform.UI;
 public sealed class ColorBlock
 {
     public Vector4 normalColor = new(1, 1, 1, 1);
-    public Vector4 highlightedColor = new(0.96f, 0.96f, 0.96f, 1);
-    public Vector4 pressedColor = new(0.78f, 0.78f, 0.78f, 1);
+    // Plain enough to be seen on any colour of button: a hovered one a shade darker, a pressed one darker still.
+    public Vector4 highlightedColor = new(0.86f, 0.86f, 0.86f, 1);
+    public Vector4 pressedColor = new(0.68f, 0.68f, 0.68f, 1);
     public Vector4 selectedColor = new(0.96f, 0.96f, 0.96f, 1);
     public Vector4 disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 

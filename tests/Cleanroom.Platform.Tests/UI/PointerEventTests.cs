@@ -46,6 +46,9 @@ public class PointerEventTests
         loop.Frame();
         Assert.Equal(new[] { "Panel.enter", "Start.enter" }, journal);
         Assert.Equal(SelectionState.Highlighted, loop.Get<Button>("Start").currentSelectionState);
+        // Hover and press show: a hovered button is plainly a shade darker once its tint has faded in.
+        loop.Advance(0.2);
+        Assert.InRange(loop.Get<Button>("Start").CurrentTint.X, 0.5f, 0.9f);
 
         journal.Clear();
         mouse.Press(MouseButton.Left);
