@@ -6,7 +6,8 @@ namespace Cleanroom.Quiz;
 
 /// <summary>
 /// Shows the stored quiz high score when its node comes on (the finish screen), and switches its
-/// marker on when the quiz just beat the high score it found at its start.
+/// marker on when the quiz just beat the high score it found at its start. It logs both scores,
+/// so that a run can be checked from its log.
 /// </summary>
 public sealed class HighscoreDisplay : Behaviour
 {
@@ -24,6 +25,8 @@ public sealed class HighscoreDisplay : Behaviour
     {
         var best = Engine.Settings.GetInt(GameManagerBase.SavePrefKey);
         if (text != null) text.text = string.Format(CultureInfo.InvariantCulture, format, best);
-        newHighscoreMarker?.SetActive(events != null && events.CurrentFinalScore > events.StartupHighscore && events.CurrentFinalScore == best);
+        var score = events?.CurrentFinalScore ?? 0;
+        newHighscoreMarker?.SetActive(events != null && score > events.StartupHighscore && score == best);
+        Log.Info($"Quiz finished with {score} points; the high score is {best}", Node);
     }
 }
