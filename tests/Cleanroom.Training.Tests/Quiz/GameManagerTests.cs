@@ -175,15 +175,26 @@ public class GameManagerTests
         Assert.Equal([Screen.Finish], rig.Screens);
     }
 
-    [Fact]
-    public void An_empty_set_logs_one_error_naming_its_folder_and_shows_the_finish_screen_with_0_of_0()
+    [Theory]
+    [InlineData(typeof(GameManager), "Questions2")]
+    [InlineData(typeof(GameManager1), "Questions")]
+    [InlineData(typeof(GameManager2), "Questions3")]
+    [InlineData(typeof(GameManager3), "Questions4")]
+    [InlineData(typeof(GameManager4), "Questions5")]
+    public void An_empty_set_logs_one_error_naming_its_folder_and_shows_the_finish_screen_with_0_of_0(Type manager, string folder) =>
+        typeof(GameManagerTests).GetMethod(nameof(EmptySet), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .MakeGenericMethod(manager).Invoke(null, [folder]);
+
+    private static void EmptySet<TManager>(string folder) where TManager : GameManagerBase, new()
     {
-        var rig = new QuizRig<GameManager1>([], "Questions").Begin();
+        // The quiz's own folder is empty even where another folder holds questions.
+        var other = folder == "Questions" ? "Questions2" : "Questions";
+        var rig = new QuizRig<TManager>([], folder, beforeBuild: l => ((MemoryResourceSource)l.Engine.Resources.Source!).Add(other, "q.yaml", QuizRig<TManager>.Single("A", 0))).Begin();
         rig.Manager.Accept();
         rig.Loop.Advance(3);
 
         var error = Assert.Single(rig.Loop.Log.Errors);
-        Assert.Contains("\"Questions\"", error.Text);
+        Assert.Contains($"\"{folder}\"", error.Text);
         Assert.Equal([Screen.Finish], rig.Screens);
         Assert.True(rig.Loop.Scene.Find("/Canvas/Finish")!.ActiveSelf);
         Assert.Equal("Question 0 of 0", rig.Get<Text>("/Canvas/Counter").text);
