@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleanroom.Platform;
+using Cleanroom.Platform.Animation;
 using Cleanroom.Platform.UI;
 using Cleanroom.Quiz;
 
@@ -69,6 +70,46 @@ public class QuizScreenTests
         Assert.False(group.blocksRaycasts);
         Assert.True(On("/Canvas/Finish"));
         Assert.Equal((0, 1), (rig.Screen.CurrentCorrectScore, rig.Screen.CurrentWrongScore));
+    }
+
+    private static AnimatorController IntController(string parameter) => new()
+    {
+        parameters = [new AnimatorControllerParameter(parameter, AnimatorControllerParameterType.Int)],
+        layers = [new AnimatorLayer { defaultState = "Idle", states = [new AnimatorState("Idle")] }],
+    };
+
+    [Fact]
+    public void The_resolution_animator_shows_state_2_with_a_notice_and_1_when_the_question_screen_returns_and_a_second_notice_restarts_the_wait()
+    {
+        var rig = new QuizRig<GameManager>([QuizRig<GameManager>.Single("A", 0), QuizRig<GameManager>.Single("B", 0), QuizRig<GameManager>.Single("C", 0)], "Questions2");
+        rig.Loop.Build(s => s.Node("Resolution").With<Animator>(a => a.controller = IntController("ScreenState")));
+        var animator = rig.Get<Animator>("/Resolution");
+        rig.Screen.uIElements.resolutionScreenAnimator = animator;
+        rig.Begin();
+        var group = rig.Get<CanvasGroup>("/Canvas/Main");
+
+        rig.Answer(0);
+        Assert.Equal(2, animator.GetInteger("ScreenState"));
+        rig.Loop.Advance(1.5);
+        rig.Events.DisplayResolutionScreen!(UIQuizManager.ResolutionScreenType.Incorrect, 10);
+        rig.Loop.Advance(1.9);
+        Assert.Equal(2, animator.GetInteger("ScreenState"));
+        Assert.False(group.blocksRaycasts);
+        rig.Loop.Advance(0.15);
+        Assert.Equal(1, animator.GetInteger("ScreenState"));
+        Assert.True(group.blocksRaycasts);
+    }
+
+    [Fact]
+    public void The_timed_quiz_sets_its_timer_animator_at_each_accepted_answer()
+    {
+        var rig = new QuizRig<GameManager2>([QuizRig<GameManager2>.Single("A", 0), QuizRig<GameManager2>.Single("B", 0)], "Questions3");
+        rig.Loop.Build(s => s.Node("Timer").With<Animator>(a => a.controller = IntController("TimerState")));
+        rig.Manager.timerAnimtor = rig.Get<Animator>("/Timer");
+        rig.Begin();
+        Assert.Equal(0, rig.Manager.timerAnimtor.GetInteger("TimerState"));
+        rig.Answer(0);
+        Assert.Equal(1, rig.Manager.timerAnimtor.GetInteger("TimerState"));
     }
 
     [Theory]
