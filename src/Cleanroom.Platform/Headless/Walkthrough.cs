@@ -26,7 +26,7 @@ public sealed class Walkthrough
     /// <summary>The content folder's folder of walkthroughs, one file per scene.</summary>
     public const string Folder = "walkthroughs";
 
-    private static readonly string[] OptionKeys = { "hand", "offset", "within", "into", "timeout", "seconds" };
+    private static readonly string[] OptionKeys = { "hand", "offset", "within", "into", "timeout", "seconds", "label", "child", "onto" };
 
     private static readonly WalkthroughStepKind[] PointingKinds =
     {
@@ -49,7 +49,7 @@ public sealed class Walkthrough
     /// <summary>Step kinds that set the simulated devices directly, which a desktop walkthrough may not use.</summary>
     public static bool IsDeviceStep(WalkthroughStepKind kind) => kind is WalkthroughStepKind.LookAt or WalkthroughStepKind.WalkTo
         or WalkthroughStepKind.MoveHand or WalkthroughStepKind.RestHand or WalkthroughStepKind.Grip or WalkthroughStepKind.Release
-        or WalkthroughStepKind.Trigger or WalkthroughStepKind.Press or WalkthroughStepKind.Select;
+        or WalkthroughStepKind.Trigger or WalkthroughStepKind.Press or WalkthroughStepKind.Select or WalkthroughStepKind.Drag;
 
     /// <summary>The scene the walkthrough starts in.</summary>
     public string Scene { get; }
@@ -254,7 +254,7 @@ public sealed class Walkthrough
                 if (text != "here" && !text.StartsWith('/')) ok = Fail(report, value.Start, $"\"{text}\" is not a node path or \"here\" (where the crosshair or pointer is)");
                 break;
             case WalkthroughStepKind.LookAt or WalkthroughStepKind.WalkTo or WalkthroughStepKind.MoveHand or WalkthroughStepKind.Press
-                or WalkthroughStepKind.Select or WalkthroughStepKind.WaitActive or WalkthroughStepKind.WaitInactive
+                or WalkthroughStepKind.Select or WalkthroughStepKind.WaitActive or WalkthroughStepKind.WaitInactive or WalkthroughStepKind.Drag
                 or WalkthroughStepKind.Aim or WalkthroughStepKind.Walk or WalkthroughStepKind.Sweep:
                 if (!text.StartsWith('/')) ok = Fail(report, value.Start, $"\"{text}\" is not a node path (one starts with /, like /Room/Door)");
                 break;
@@ -286,6 +286,9 @@ public sealed class Walkthrough
                     if (ParseSeconds(s) is { } held) step = step with { Seconds = held };
                     else ok = Fail(report, v.Start, "\"seconds\" is a number of seconds");
                     break;
+                case "label" or "child" or "onto":
+                    ok = ReadPressOrDragOption(key, v, s, kind.Value, report, ref step) && ok;
+                    break;
                 case "into":
                     if (kind != WalkthroughStepKind.Type) ok = Fail(report, v.Start, "\"into\" belongs to a type step");
                     else if (!s.StartsWith('/')) ok = Fail(report, v.Start, $"\"{s}\" is not a node path");
@@ -295,7 +298,38 @@ public sealed class Walkthrough
         }
         if (kind == WalkthroughStepKind.Trigger && !options.ContainsKey("seconds")) step = step with { Seconds = 0.2 };
         if (kind is WalkthroughStepKind.RightClick or WalkthroughStepKind.Sweep && !options.ContainsKey("seconds")) step = step with { Seconds = kind == WalkthroughStepKind.Sweep ? 3 : 0.2 };
+        if (kind == WalkthroughStepKind.Drag && step.Onto == null) ok = Fail(report, map.Start, "a drag step names where the item goes: \"onto: /Node\"");
+        if (step.Labels != null && step.Child != null) ok = Fail(report, map.Start, "a press step finds its button by \"label\" or by \"child\", not both");
         return ok ? step : null;
+    }
+
+    /// <summary>
+    /// <c>label</c> (one text or a list) and <c>child</c> (a place among siblings, from 0) choose the button a
+    /// press step presses below its node; <c>onto</c> is where a drag step drops its item.
+    /// </summary>
+    private static bool ReadPressOrDragOption(string key, YamlNode v, string s, WalkthroughStepKind kind, Action<Mark, string> report, ref WalkthroughStep step)
+    {
+        if (key == "onto")
+        {
+            if (kind != WalkthroughStepKind.Drag) return Fail(report, v.Start, "\"onto\" belongs to a drag step");
+            if (!s.StartsWith('/')) return Fail(report, v.Start, $"\"{s}\" is not a node path");
+            step = step with { Onto = s };
+            return true;
+        }
+        if (kind != WalkthroughStepKind.Press) return Fail(report, v.Start, $"\"{key}\" belongs to a press step");
+        if (key == "child")
+        {
+            if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var place) || place < 0)
+                return Fail(report, v.Start, "\"child\" is a place among the node's children, from 0");
+            step = step with { Child = place };
+            return true;
+        }
+        var labels = v is YamlSequenceNode list
+            ? list.Children.Select(c => (c as YamlScalarNode)?.Value?.Trim() ?? "").ToArray()
+            : new[] { s };
+        if (labels.Length == 0 || labels.Any(l => l.Length == 0)) return Fail(report, v.Start, "\"label\" is a button's text, or a list of texts");
+        step = step with { Labels = labels };
+        return true;
     }
 
     private static bool Fail(Action<Mark, string> report, Mark at, string message)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleanroom.Platform.Input;
+using Cleanroom.Platform.Rendering;
 using Cleanroom.Platform.UI;
 using Cleanroom.Platform.XR;
 
@@ -147,6 +148,7 @@ public sealed class WalkthroughRunner : EngineSystem
         WalkthroughStepKind.Release => Hold(step, grip: 0, trigger: 0, GripSettle),
         WalkthroughStepKind.Trigger => PullTrigger(step),
         WalkthroughStepKind.Press => Press(step),
+        WalkthroughStepKind.Drag => Drag(step),
         WalkthroughStepKind.Select => Select(step, step.Value),
         WalkthroughStepKind.Type => Type(step),
         WalkthroughStepKind.Key => Key(step),
@@ -416,18 +418,115 @@ public sealed class WalkthroughRunner : EngineSystem
         yield return true;
     }
 
+    /// <summary>Pressable as a pointer finds it: active, enabled, interactable, and no canvas group above lets the pointer through.</summary>
+    private static bool Pressable(Button? b) => b is { isActiveAndEnabled: true } && b.IsInteractable() && CanvasGroup.Effective(b.Node).BlocksRaycasts;
+
     private IEnumerable<bool> Press(WalkthroughStep step)
     {
+        if (step.Labels != null)
+        {
+            foreach (var frame in PressLabelled(step)) yield return frame;
+            yield break;
+        }
+        SceneNode? Place() => step.Child is { } c ? FindNode(step.Value)?.GetChild(c) : FindNode(step.Value);
         Button? button = null;
-        foreach (var frame in Until(step, () => (button = FindNode(step.Value)?.GetComponent<Button>()) is { isActiveAndEnabled: true } b && b.IsInteractable(),
-            () => FindNode(step.Value) is not { } n ? $"there is no node {step.Value} in {Engine.ActiveScene.Name}"
-                : n.GetComponent<Button>() is not { } b ? $"{step.Value} has no button"
-                : !b.isActiveAndEnabled ? $"the button {step.Value} is inactive" : $"the button {step.Value} cannot be pressed"))
+        foreach (var frame in Until(step, () => Pressable(button = Place()?.GetComponent<Button>()),
+            () => FindNode(step.Value) is null ? $"there is no node {step.Value} in {Engine.ActiveScene.Name}"
+                : Place() is not { } n ? $"{step.Value} has no child {step.Child}"
+                : n.GetComponent<Button>() is not { } b ? $"{n.Path} has no button"
+                : !b.isActiveAndEnabled ? $"the button {n.Path} is inactive"
+                : !CanvasGroup.Effective(n).BlocksRaycasts ? $"a canvas group lets the pointer through the button {n.Path}"
+                : $"the button {n.Path} cannot be pressed"))
         {
             yield return frame;
             if (failure != null) yield break;
         }
         button!.Press();
+        yield return true;
+    }
+
+    /// <summary>The text a button shows: on its own node or the first below it.</summary>
+    private static string? Label(Button button) =>
+        (button.Node.GetComponent<TextBase>() ?? button.Node.GetComponentInChildren<TextBase>())?.GetParsedText().Trim();
+
+    private List<Button> Labelled(WalkthroughStep step)
+    {
+        var found = new List<Button>();
+        if (FindNode(step.Value) is not { ActiveInScene: true } root) return found;
+        foreach (var b in root.GetComponentsInChildren<Button>())
+            if (Pressable(b) && Label(b) is { } text && step.Labels!.Contains(text)) found.Add(b);
+        return found;
+    }
+
+    private IEnumerable<bool> PressLabelled(WalkthroughStep step)
+    {
+        List<Button> buttons = new();
+        foreach (var frame in Until(step, () => (buttons = Labelled(step)).Count > 0,
+            () => FindNode(step.Value) is null ? $"there is no node {step.Value} in {Engine.ActiveScene.Name}"
+                : $"no pressable button below {step.Value} shows {string.Join(" or ", step.Labels!.Select(l => $"\"{l}\""))}"))
+        {
+            yield return frame;
+            if (failure != null) yield break;
+        }
+        foreach (var b in buttons) b.Press();
+        yield return true;
+    }
+
+    /// <summary>Where a node of a canvas shows on the screen, and the view the pointer sees it through (none for a screen canvas).</summary>
+    private (Vector2 Point, ScreenView? View)? ScreenPointOf(SceneNode node)
+    {
+        var canvas = node.GetComponentInParent<Canvas>();
+        while (canvas != null && !canvas.isRootCanvas) canvas = canvas.Node.Parent?.GetComponentInParent<Canvas>();
+        if (canvas == null) return null;
+        if (canvas.renderMode == RenderMode.ScreenSpaceOverlay) return (new Vector2(node.Position.X, node.Position.Y), null);
+        var view = canvas.worldCamera != null ? RectTransformUtility.ViewOf(canvas.worldCamera) : EventSystem.Of(Engine).CurrentView;
+        return view is { } v ? (RectTransformUtility.WorldToScreenPoint(v, node.Position), v) : null;
+    }
+
+    /// <summary>Drags an item as the pointer would, over a third of a second, and drops it on the target.</summary>
+    private IEnumerable<bool> Drag(WalkthroughStep step)
+    {
+        SceneNode? item = null;
+        SceneNode? onto = null;
+        foreach (var frame in Until(step, () => (item = FindNode(step.Value)) is { ActiveInScene: true } && UiEvents.GetEventHandler<IDragHandler>(item) == item
+                && (onto = FindNode(step.Onto!)) is { ActiveInScene: true } && UiEvents.GetEventHandler<IDropHandler>(onto) != null,
+            () => item is not { ActiveInScene: true } ? $"there is no active item {step.Value}"
+                : UiEvents.GetEventHandler<IDragHandler>(item) != item ? $"{step.Value} cannot be dragged"
+                : onto is not { ActiveInScene: true } ? $"there is no active node {step.Onto}" : $"nothing on or above {step.Onto} takes a drop"))
+        {
+            yield return frame;
+            if (failure != null) yield break;
+        }
+        if (ScreenPointOf(item!) is not { } from || ScreenPointOf(onto!) is not { } to)
+        {
+            yield return Fail($"{step.Value} or {step.Onto} is on no canvas the pointer sees");
+            yield break;
+        }
+        var data = new PointerEventData(EventSystem.MousePointerId, PointerButton.Left)
+        {
+            position = from.Point,
+            pressPosition = from.Point,
+            pointerDrag = item,
+            eventView = from.View,
+            eligibleForClick = false,
+        };
+        UiEvents.Execute<IBeginDragHandler>(item, data, (h, d) => h.OnBeginDrag(d));
+        data.dragging = true;
+        const double duration = 1.0 / 3;
+        var start = Now;
+        while (true)
+        {
+            var t = (float)Math.Clamp((Now - start) / duration, 0, 1);
+            var at = Vector2.Lerp(from.Point, to.Point, t);
+            data.delta = at - data.position;
+            data.position = at;
+            UiEvents.Execute<IDragHandler>(item, data, (h, d) => h.OnDrag(d));
+            if (t >= 1) break;
+            yield return true;
+        }
+        UiEvents.ExecuteHierarchy<IDropHandler>(onto, data, (h, d) => h.OnDrop(d));
+        UiEvents.Execute<IEndDragHandler>(item, data, (h, d) => h.OnEndDrag(d));
+        data.dragging = false;
         yield return true;
     }
 
@@ -554,7 +653,7 @@ public sealed class WalkthroughRunner : EngineSystem
             {
                 var target = Target(step);
                 if (target == null) yield break;
-                if (ScreenPointOf(target) is not { } point)
+                if (PointerPointOf(target) is not { } point)
                 {
                     yield return Fail($"{step.Value} is not on the screen to click");
                     yield break;
@@ -577,7 +676,7 @@ public sealed class WalkthroughRunner : EngineSystem
     }
 
     /// <summary>Where a node shows on the screen (pixels from the bottom left): a canvas element's middle, or a scene node seen by the main camera.</summary>
-    private Vector2? ScreenPointOf(SceneNode node)
+    private Vector2? PointerPointOf(SceneNode node)
     {
         var screen = Keyboard.screenSize;
         if (node.GetComponent<RectTransform>() is { } rect && node.GetComponentInParent<Canvas>() is { } canvas)

@@ -39,6 +39,15 @@ public sealed record WalkthroughStep
 
     public double Timeout { get; init; } = DefaultTimeout;
 
+    /// <summary>A press step presses every pressable button below its node whose text is one of these.</summary>
+    public IReadOnlyList<string>? Labels { get; init; }
+
+    /// <summary>A press step presses the button of its node's child at this place (from 0).</summary>
+    public int? Child { get; init; }
+
+    /// <summary>Where a drag step drops its item.</summary>
+    public string? Onto { get; init; }
+
     /// <summary>How the step reads in a report: its number, line and what it does.</summary>
     public override string ToString()
     {
@@ -48,6 +57,9 @@ public sealed record WalkthroughStep
             WalkthroughStepKind.Grip or WalkthroughStepKind.Release or WalkthroughStepKind.Trigger or WalkthroughStepKind.RestHand => $"{Key(Kind)} {HandName}",
             WalkthroughStepKind.Wait => $"wait {Seconds:0.###} s",
             WalkthroughStepKind.Type when Into != null => $"type \"{Value}\" into {Into}",
+            WalkthroughStepKind.Press when Labels != null => $"press {Value} labelled {string.Join(" or ", Labels.Select(l => $"\"{l}\""))}",
+            WalkthroughStepKind.Press when Child != null => $"press {Value} child {Child}",
+            WalkthroughStepKind.Drag => $"drag {Value} onto {Onto}",
             WalkthroughStepKind.Type or WalkthroughStepKind.WaitLog or WalkthroughStepKind.WaitNarration => $"{Key(Kind)} \"{Value}\"",
             _ => $"{Key(Kind)} {Value}",
         };

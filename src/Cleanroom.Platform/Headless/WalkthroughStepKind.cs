@@ -24,7 +24,11 @@ public enum WalkthroughStepKind
     /// <summary><c>trigger: left|right</c>: pull a controller's trigger for a moment.</summary>
     Trigger,
 
-    /// <summary><c>press: /Node</c>: press the user-interface button on a node.</summary>
+    /// <summary>
+    /// <c>press: /Node</c>: press the user-interface button on a node; with <c>label: text</c> (or a list of
+    /// texts) every pressable button below it whose text is listed, with <c>child: 2</c> the button of its third child.
+    /// A button under a canvas group that lets the pointer through cannot be pressed.
+    /// </summary>
     Press,
 
     /// <summary><c>select: /Node</c>: focus the input field on a node, as a click on it does.</summary>
@@ -74,4 +78,7 @@ public enum WalkthroughStepKind
 
     /// <summary><c>wheel: 2</c>: turn the mouse wheel by notches, negative towards you (desktop).</summary>
     Wheel,
+
+    /// <summary><c>drag: /Item</c> with <c>onto: /Slot</c>: drag a user-interface item onto another and drop it there.</summary>
+    Drag,
 }
