@@ -1,6 +1,5 @@
 using System.Reflection;
 using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Cleanroom.Platform;
 
@@ -79,27 +78,27 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
             return problems;
         }
         if (file.Syntax != null) return new[] { file.Syntax };
-        if (file.Root is not YamlMappingNode map)
+        if (file.Root is not { IsMapping: true } map)
         {
             Report(file.Root?.Start ?? Mark.Empty, "the build list is a mapping with \"scenes\", a list of scene names");
             return problems;
         }
-        foreach (var (key, value) in map.Children)
+        foreach (var (key, value) in map.Entries)
         {
-            var name = (key as YamlScalarNode)?.Value ?? "";
+            var name = key.IsScalar ? key.Value ?? "" : "";
             if (name != "scenes")
             {
                 Report(key.Start, $"the build list has no \"{name}\"{NearMiss.Hint(name, new[] { "scenes" })}");
                 continue;
             }
-            if (value is not YamlSequenceNode seq)
+            if (!value.IsSequence)
             {
                 Report(value.Start, "\"scenes\" is a list of scene names");
                 continue;
             }
-            foreach (var item in seq.Children)
+            foreach (var item in value.Children)
             {
-                if (item is not YamlScalarNode { Value: { Length: > 0 } scene } || ContentReader.IsNull(item))
+                if (!item.IsScalar || item.Value is not { Length: > 0 } scene || ContentReader.IsNull(item))
                 {
                     Report(item.Start, "a scene in the build list is a plain scene name (its file is scenes/<name>.yaml)");
                     continue;

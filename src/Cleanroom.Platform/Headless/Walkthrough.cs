@@ -72,13 +72,14 @@ public sealed class Walkthrough
         void Report(Mark at, string message) => found.Add(new ContentProblem(shownPath, (int)at.Line, (int)at.Column, message));
 
         var stream = new YamlStream();
+        var parser = new NestingLimit(new StringReader(text));
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
         }
         catch (YamlException ex)
         {
-            Report(ex.Start, ex.InnerException?.Message ?? ex.Message);
+            Report(parser.Where(ex), ex.InnerException?.Message ?? ex.Message);
             return null;
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
