@@ -29,10 +29,10 @@ internal sealed class ContentFile
 
     public static ContentFile Parse(string path, string text)
     {
-        var parser = new NestingLimit(new StringReader(text));
+        NestingLimit? parser = null;
         try
         {
-            var yaml = YamlText.Read(parser);
+            var yaml = YamlText.Read(text, out parser);
             if (yaml.Documents > 1)
             {
                 var second = yaml.Root(1).Start;
@@ -44,14 +44,14 @@ internal sealed class ContentFile
         }
         catch (YamlException ex)
         {
-            var at = parser.Where(ex);
+            var at = parser?.Where(ex) ?? ex.Start;
             return new ContentFile(path, null, new ContentProblem(path, Math.Max(1, (int)at.Line), Math.Max(1, (int)at.Column),
                 $"YAML syntax: {ex.Message}"));
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
             // The parser gives up on some malformed input without a position of its own; its last event has one.
-            var at = parser.Current?.Start ?? Mark.Empty;
+            var at = parser?.Current?.Start ?? Mark.Empty;
             return new ContentFile(path, null, new ContentProblem(path, Math.Max(1, (int)at.Line), Math.Max(1, (int)at.Column),
                 "YAML syntax: the text cannot be read as YAML from here on (an unclosed bracket or quote?)"));
         }

@@ -19,7 +19,7 @@ internal sealed class YamlText
     private readonly List<int> documents = new();
     private int count;
 
-    private YamlText()
+    internal YamlText()
     {
     }
 
@@ -28,6 +28,16 @@ internal sealed class YamlText
 
     /// <summary>The root value of a document.</summary>
     public YamlValue Root(int document) => Value(documents[document]);
+
+    /// <summary>Reads a text: plain content quickly, anything else through <see cref="NestingLimit"/> and the YAML parser.</summary>
+    public static YamlText Read(string text, out NestingLimit? parser)
+    {
+        parser = null;
+        var plain = PlainYaml.TryRead(text);
+        if (plain != null) return plain;
+        parser = new NestingLimit(new StringReader(text));
+        return Read(parser);
+    }
 
     /// <summary>Reads every document of the text; a syntax problem throws the parser's <see cref="YamlException"/>.</summary>
     public static YamlText Read(IParser parser)
@@ -46,7 +56,7 @@ internal sealed class YamlText
         return new YamlValue(this, e.Kind == YamlKind.Alias ? e.Count : index);
     }
 
-    private int Add(YamlKind kind, string? value, string? tag, ScalarStyle style, in Mark start)
+    private int Add(YamlKind kind, string? value, string? tag, ScalarStyle style, long line, long column)
     {
         if ((count & (ChunkSize - 1)) == 0 && count >> ChunkBits == chunks.Count) chunks.Add(new Entry[ChunkSize]);
         var index = count++;
@@ -55,71 +65,97 @@ internal sealed class YamlText
         e.Value = value;
         e.Tag = tag;
         e.Style = style;
-        e.Line = (int)Math.Min(start.Line, int.MaxValue);
-        e.Column = (int)Math.Min(start.Column, int.MaxValue);
+        e.Line = (int)Math.Min(line, int.MaxValue);
+        e.Column = (int)Math.Min(column, int.MaxValue);
         e.Next = index + 1;
         return index;
     }
 
+    // ---- building, from the parser's events or from the plain reader ---------------------
+
+    private readonly List<int> open = new();
+
+    // The keys of the open mappings, each mapping's after those of the mappings around it.
+    private readonly List<int> keys = new();
+    private readonly List<int> firstKey = new();
+
+    internal void BeginDocument() => documents.Add(count);
+
+    /// <summary>Lists and mappings open around the value being read.</summary>
+    internal int OpenCount => open.Count;
+
+    /// <summary>Every event read, for comparing two readings of one text.</summary>
+    internal IEnumerable<Entry> Events()
+    {
+        for (var i = 0; i < count; i++) yield return At(i);
+    }
+
+    internal int AddScalar(string value, string? tag, ScalarStyle style, long line, long column)
+    {
+        var added = Add(YamlKind.Scalar, value, tag, style, line, column);
+        Child(added);
+        Completed();
+        return added;
+    }
+
+    internal int Open(YamlKind kind, string? tag, long line, long column)
+    {
+        var added = Add(kind, null, tag, ScalarStyle.Any, line, column);
+        Child(added);
+        open.Add(added);
+        firstKey.Add(keys.Count);
+        return added;
+    }
+
+    internal void Close()
+    {
+        var closed = open[^1];
+        open.RemoveAt(open.Count - 1);
+        keys.RemoveRange(firstKey[^1], keys.Count - firstKey[^1]);
+        firstKey.RemoveAt(firstKey.Count - 1);
+        At(closed).Next = count;
+        Completed();
+    }
+
+    /// <summary>Reads every document of the parser's events into this text.</summary>
     private void Load(IParser parser)
     {
-        var open = new List<int>();
-        // The keys of the open mappings, each mapping's after those of the mappings around it.
-        var keys = new List<int>();
-        var firstKey = new List<int>();
         Dictionary<string, int>? anchors = null;
         List<(int Entry, string Anchor)>? forward = null;
         while (parser.MoveNext())
         {
             var current = parser.Current!;
             var start = current.Start;
-            int added;
             switch (current)
             {
                 case Scalar s:
-                    added = Add(YamlKind.Scalar, s.Value, Tag(s.Tag), s.Style, start);
-                    Anchor(s.Anchor, added, ref anchors);
+                    Anchor(s.Anchor, AddScalar(s.Value, Tag(s.Tag), s.Style, start.Line, start.Column), ref anchors);
                     break;
                 case SequenceStart s:
-                    added = Add(YamlKind.Sequence, null, Tag(s.Tag), ScalarStyle.Any, start);
-                    Anchor(s.Anchor, added, ref anchors);
-                    Child(open, keys, added);
-                    open.Add(added);
-                    firstKey.Add(keys.Count);
-                    continue;
+                    Anchor(s.Anchor, Open(YamlKind.Sequence, Tag(s.Tag), start.Line, start.Column), ref anchors);
+                    break;
                 case MappingStart m:
-                    added = Add(YamlKind.Mapping, null, Tag(m.Tag), ScalarStyle.Any, start);
-                    Anchor(m.Anchor, added, ref anchors);
-                    Child(open, keys, added);
-                    open.Add(added);
-                    firstKey.Add(keys.Count);
-                    continue;
+                    Anchor(m.Anchor, Open(YamlKind.Mapping, Tag(m.Tag), start.Line, start.Column), ref anchors);
+                    break;
                 case SequenceEnd or MappingEnd:
-                    added = open[^1];
-                    open.RemoveAt(open.Count - 1);
-                    keys.RemoveRange(firstKey[^1], keys.Count - firstKey[^1]);
-                    firstKey.RemoveAt(firstKey.Count - 1);
-                    At(added).Next = count;
-                    Completed(open, keys, firstKey);
-                    continue;
+                    Close();
+                    break;
                 case AnchorAlias alias:
-                    added = Add(YamlKind.Alias, null, null, ScalarStyle.Any, start);
+                    var added = Add(YamlKind.Alias, null, null, ScalarStyle.Any, start.Line, start.Column);
                     if (anchors != null && anchors.TryGetValue(alias.Value.Value, out var target)) At(added).Count = target;
                     else (forward ??= new()).Add((added, alias.Value.Value));
+                    Child(added);
+                    Completed();
                     break;
                 case DocumentStart:
-                    documents.Add(count);
-                    continue;
+                    BeginDocument();
+                    break;
                 case DocumentEnd:
                     Resolve(forward, anchors);
                     forward = null;
                     anchors = null;
-                    continue;
-                default:
-                    continue;
+                    break;
             }
-            Child(open, keys, added);
-            Completed(open, keys, firstKey);
         }
     }
 
@@ -145,7 +181,7 @@ internal sealed class YamlText
     }
 
     /// <summary>A value starts inside the innermost open list or mapping; in a mapping, every other one is a key.</summary>
-    private void Child(List<int> open, List<int> keys, int child)
+    private void Child(int child)
     {
         if (open.Count == 0) return;
         ref var parent = ref At(open[^1]);
@@ -154,7 +190,7 @@ internal sealed class YamlText
     }
 
     /// <summary>A value is complete; when it ends a key and value pair, the key must be new in its mapping.</summary>
-    private void Completed(List<int> open, List<int> keys, List<int> firstKey)
+    private void Completed()
     {
         if (open.Count == 0) return;
         ref var m = ref At(open[^1]);
@@ -212,7 +248,7 @@ internal sealed class YamlText
         return e.Kind == YamlKind.Sequence ? $"[ {string.Join(", ", parts)} ]" : $"{{ {string.Join(", ", parts)} }}";
     }
 
-    internal struct Entry
+    internal record struct Entry
     {
         public string? Value;
         public string? Tag;
