@@ -52,7 +52,11 @@ internal sealed class FieldBinding
         Field = field;
         Set = Compile(field);
         EventValue = field.GetCustomAttribute<EventValueAttribute>()?.Type;
+        IsNullable = Nullable.GetUnderlyingType(field.FieldType) != null;
     }
+
+    /// <summary>A field of a nullable value type, which "nothing" clears.</summary>
+    public bool IsNullable { get; }
 
     public FieldInfo Field { get; }
 

@@ -339,7 +339,7 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(full);
+            text = ReadText(full, info.Length);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -349,6 +349,43 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
         file.Stamp = stamp;
         files[path] = file;
         return file;
+    }
+
+    /// <summary>
+    /// The text of a file, decoded as <see cref="System.IO.File.ReadAllText(string)"/> does. A large
+    /// file is decoded twice, once to count its characters and once into the string itself, so
+    /// that its text is held once rather than in growing copies.
+    /// </summary>
+    internal static string ReadText(string full, long bytes)
+    {
+        const int Buffer = 1 << 16;
+        if (bytes < 4 * Buffer) return System.IO.File.ReadAllText(full);
+        var chunk = new char[Buffer];
+        var length = 0L;
+        using (var reader = new StreamReader(full, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+        {
+            int n;
+            while ((n = reader.Read(chunk, 0, chunk.Length)) > 0) length += n;
+        }
+        if (length > int.MaxValue) throw new IOException("the file is too large to read");
+        var state = new TextFill(full);
+        var text = string.Create((int)length, state, static (span, st) =>
+        {
+            using var reader = new StreamReader(st.Path, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            var at = 0;
+            int n;
+            while (at < span.Length && (n = reader.Read(span[at..])) > 0) at += n;
+            st.Complete = at == span.Length && reader.Read() < 0;
+        });
+        // The file changed between the two readings: read it the plain way.
+        return state.Complete ? text : System.IO.File.ReadAllText(full);
+    }
+
+    private sealed class TextFill(string path)
+    {
+        public string Path { get; } = path;
+
+        public bool Complete { get; set; }
     }
 
     /// <summary>

@@ -40,17 +40,44 @@ internal sealed partial class ContentReader
             }
             var slot = new Slot(target, binding);
             if (pendingSlots.Count > 0) pendingSlots.Remove(slot);
-            var setter = binding.Set;
-            ReadValue(value, binding.Field.FieldType, scope, reassign == null ? v => setter(target, v) : v =>
+            var subject = new Subject(name, target.GetType());
+            var type = binding.Field.FieldType;
+            if (depth + 1 <= MaxDepth && !binding.IsNullable && ReadPlain(value, type, scope, subject, out var got, out var plain))
             {
-                setter(target, v);
-                reassign();
-            }, slot, new Subject(name, target.GetType()), depth + 1);
+                if (got)
+                {
+                    binding.Set(target, plain);
+                    reassign?.Invoke();
+                }
+                continue;
+            }
+            ReadLater(value, target, binding, reassign, scope, slot, subject, depth + 1);
         }
+    }
+
+    /// <summary>A field whose value may wait for the tree (references) or holds more values (lists, records).</summary>
+    private void ReadLater(YamlValue value, object target, FieldBinding binding, Action? reassign, ReferenceScope scope, Slot slot, Subject subject, int depth)
+    {
+        var setter = binding.Set;
+        ReadValue(value, binding.Field.FieldType, scope, reassign == null ? v => setter(target, v) : v =>
+        {
+            setter(target, v);
+            reassign();
+        }, slot, subject, depth);
     }
 
     /// <summary>Reads a value that is never a reference (numbers, vectors, flags) at once.</summary>
     private bool ReadNow<T>(YamlValue yaml, ReferenceScope scope, Subject subject, int depth, out T value)
+    {
+        if (depth <= MaxDepth && ReadPlain(yaml, typeof(T), scope, subject, out var read, out var plain))
+        {
+            value = read && plain is T p ? p : default!;
+            return read && plain is T;
+        }
+        return ReadNowThroughValue(yaml, scope, subject, depth, out value);
+    }
+
+    private bool ReadNowThroughValue<T>(YamlValue yaml, ReferenceScope scope, Subject subject, int depth, out T value)
     {
         object? result = null;
         var got = false;
@@ -73,38 +100,9 @@ internal sealed partial class ContentReader
             type = underlying;
         }
 
-        if (type == typeof(string))
+        if (ReadPlain(yaml, type, scope, subject, out var got, out var plain))
         {
-            if (yaml.IsScalar) set(IsNull(yaml) && yaml.Value != "" ? null : yaml.Value ?? "");
-            else Wrong(scope, yaml, subject, "text");
-            return;
-        }
-        if (ScalarValue.IsScalarType(type))
-        {
-            if (yaml.IsScalar && !IsNull(yaml) && ScalarValue.TryParse(yaml.Value ?? "", type, out var v)) set(v);
-            else if (type.IsEnum && yaml.IsScalar && !IsNull(yaml))
-                Report(scope, yaml, $"{subject} has no value \"{yaml.Value}\" (it is one of {string.Join(", ", Enum.GetNames(type))}){NearMiss.Hint(yaml.Value ?? "", Enum.GetNames(type))}");
-            else Wrong(scope, yaml, subject, ScalarValue.KindOf(type));
-            return;
-        }
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || (type == typeof(Vector4) && yaml.IsSequence))
-        {
-            var count = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
-            if (!Numbers(yaml, count, count, out var f))
-            {
-                Wrong(scope, yaml, subject, type == typeof(Quaternion) ? "Euler angles in degrees [x, y, z]" : $"a list of {count} numbers");
-                return;
-            }
-            set(type == typeof(Vector2) ? new Vector2(f[0], f[1])
-                : type == typeof(Vector3) ? new Vector3(f[0], f[1], f[2])
-                : type == typeof(Vector4) ? new Vector4(f[0], f[1], f[2], f[3])
-                : MathUtil.FromEulerDegrees(f[0], f[1], f[2]));
-            return;
-        }
-        if (ColourValue.IsColour(type))
-        {
-            if (ColourValue.TryRead(yaml, type, out var colour)) set(colour);
-            else Wrong(scope, yaml, subject, "a colour (\"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a])");
+            if (got) set(plain);
             return;
         }
         if (type == typeof(SceneNode))
@@ -143,6 +141,65 @@ internal sealed partial class ContentReader
             return;
         }
         Report(scope, yaml, $"{subject} is of type {TypeName(type)}, which content cannot set");
+    }
+
+    /// <summary>
+    /// Values read at once, never references: text, numbers, flags, names, vectors and colours.
+    /// False for any other type; otherwise <paramref name="got"/> tells whether the value fit (the problem is reported when not).
+    /// </summary>
+    private bool ReadPlain(YamlValue yaml, Type type, ReferenceScope scope, Subject subject, out bool got, out object? value)
+    {
+        got = false;
+        value = null;
+        if (type == typeof(string))
+        {
+            if (yaml.IsScalar)
+            {
+                value = IsNull(yaml) && yaml.Value != "" ? null : yaml.Value ?? "";
+                got = true;
+            }
+            else Wrong(scope, yaml, subject, "text");
+            return true;
+        }
+        if (ScalarValue.IsScalarType(type))
+        {
+            if (yaml.IsScalar && !IsNull(yaml) && ScalarValue.TryParse(yaml.Value ?? "", type, out var v))
+            {
+                value = v;
+                got = true;
+            }
+            else if (type.IsEnum && yaml.IsScalar && !IsNull(yaml))
+                Report(scope, yaml, $"{subject} has no value \"{yaml.Value}\" (it is one of {string.Join(", ", Enum.GetNames(type))}){NearMiss.Hint(yaml.Value ?? "", Enum.GetNames(type))}");
+            else Wrong(scope, yaml, subject, ScalarValue.KindOf(type));
+            return true;
+        }
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || (type == typeof(Vector4) && yaml.IsSequence))
+        {
+            var count = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
+            Span<float> f = stackalloc float[4];
+            if (!Numbers(yaml, count, count, f))
+            {
+                Wrong(scope, yaml, subject, type == typeof(Quaternion) ? "Euler angles in degrees [x, y, z]" : $"a list of {count} numbers");
+                return true;
+            }
+            value = type == typeof(Vector2) ? new Vector2(f[0], f[1])
+                : type == typeof(Vector3) ? new Vector3(f[0], f[1], f[2])
+                : type == typeof(Vector4) ? new Vector4(f[0], f[1], f[2], f[3])
+                : MathUtil.FromEulerDegrees(f[0], f[1], f[2]);
+            got = true;
+            return true;
+        }
+        if (ColourValue.IsColour(type))
+        {
+            if (ColourValue.TryRead(yaml, type, out var colour))
+            {
+                value = colour;
+                got = true;
+            }
+            else Wrong(scope, yaml, subject, "a colour (\"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a])");
+            return true;
+        }
+        return false;
     }
 
     private void ReadList(YamlValue yaml, Type element, ReferenceScope scope, Action<object?> set, Subject subject, int depth, bool asArray)

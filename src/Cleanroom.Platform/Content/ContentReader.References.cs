@@ -17,7 +17,7 @@ internal sealed partial class ContentReader
             Defer(slot, current =>
             {
                 var root = library.LoadTemplate(path, this, scope.File, yaml.Start);
-                if (root != null && current()) set(root);
+                if (root != null && current) set(root);
             });
             return;
         }
@@ -25,7 +25,7 @@ internal sealed partial class ContentReader
         Defer(slot, current =>
         {
             var node = FindNode(scope, text, yaml);
-            if (node != null && current()) set(node);
+            if (node != null && current) set(node);
         });
     }
 
@@ -44,7 +44,7 @@ internal sealed partial class ContentReader
                 if (root == null) return;
                 var c = root.GetComponent(wanted);
                 if (c == null) Report(scope, yaml, $"the root of template \"{file}\" has no {wanted.Name}");
-                else if (current()) set(c);
+                else if (current) set(c);
             });
             return;
         }
@@ -55,7 +55,7 @@ internal sealed partial class ContentReader
             if (node == null) return;
             var c = node.GetComponent(wanted);
             if (c == null) Report(scope, yaml, $"{Show(scope, node)} has no {wanted.Name}");
-            else if (current()) set(c);
+            else if (current) set(c);
         });
     }
 
@@ -145,38 +145,45 @@ internal sealed partial class ContentReader
             Report(scope, at, $"a node path in a scene starts with \"/\" at the scene's roots (\"/{path}\")");
             return null;
         }
-        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0)
+        var rest = path.AsSpan();
+        if (!NextPart(ref rest, out var firstName))
         {
             Report(scope, at, "\"/\" names no node; write the path of one (\"/Room/Door\")");
             return null;
         }
-        var first = Only(scope.Roots!, parts[0], path, at, scope, "the scene", "root");
+        var first = Only(scope.Roots!, firstName, path, at, scope, "the scene", null, "root");
         if (first == null) return null;
-        return Walk(first, parts.AsSpan(1), path, at, scope, null);
+        return Walk(first, rest, path, at, scope, null);
     }
 
-    private SceneNode? Walk(SceneNode start, string relative, string path, YamlValue at, ReferenceScope scope, string startLabel)
+    /// <summary>The next name of a path, past empty ones ("a//b" names a and b).</summary>
+    private static bool NextPart(ref ReadOnlySpan<char> rest, out ReadOnlySpan<char> part)
     {
-        var parts = relative.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        return Walk(start, parts, path, at, scope, startLabel);
+        while (!rest.IsEmpty)
+        {
+            var slash = rest.IndexOf('/');
+            part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (!part.IsEmpty) return true;
+        }
+        part = default;
+        return false;
     }
 
-    private SceneNode? Walk(SceneNode start, ReadOnlySpan<string> parts, string path, YamlValue at, ReferenceScope scope, string? startLabel)
+    private SceneNode? Walk(SceneNode start, ReadOnlySpan<char> relative, string path, YamlValue at, ReferenceScope scope, string? startLabel)
     {
         var node = start;
-        foreach (var part in parts)
+        while (NextPart(ref relative, out var part))
         {
-            var label = node == start && startLabel != null ? startLabel : Show(scope, node);
-            var next = Only(node.Children, part, path, at, scope, label, "child");
+            var next = Only(node.Children, part, path, at, scope, node == start ? startLabel : null, node, "child");
             if (next == null) return null;
             node = next;
         }
         return node;
     }
 
-    /// <summary>The one node of that name among siblings; none or two are problems.</summary>
-    private SceneNode? Only(IReadOnlyList<SceneNode> siblings, string name, string path, YamlValue at, ReferenceScope scope, string owner, string what)
+    /// <summary>The one node of that name among siblings; none or two are problems. The owner is named only for a problem.</summary>
+    private SceneNode? Only(IReadOnlyList<SceneNode> siblings, ReadOnlySpan<char> name, string path, YamlValue at, ReferenceScope scope, string? ownerLabel, SceneNode? ownerNode, string what)
     {
         SceneNode? found = null;
         var count = 0;
@@ -190,22 +197,24 @@ internal sealed partial class ContentReader
                     index[s.Name] = index.TryGetValue(s.Name, out var e) ? (e.Item1, e.Item2 + 1) : (s, 1);
                 siblingIndex[siblings] = index;
             }
-            if (index.TryGetValue(name, out var hit)) (found, count) = hit;
+            if (index.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out var hit)) (found, count) = hit;
         }
         else
         {
             foreach (var s in siblings)
             {
-                if (s.Name != name) continue;
+                if (!name.SequenceEqual(s.Name)) continue;
                 found ??= s;
                 count++;
             }
         }
         if (count == 1) return found;
+        var owner = ownerLabel ?? Show(scope, ownerNode!);
+        var text = name.ToString();
         if (count == 0)
-            Report(scope, at, $"no node \"{path}\": {owner} has no {what} \"{name}\"{NearMiss.Hint(name, siblings.Select(s => s.Name))}");
+            Report(scope, at, $"no node \"{path}\": {owner} has no {what} \"{text}\"{NearMiss.Hint(text, siblings.Select(s => s.Name))}");
         else
-            Report(scope, at, $"node path \"{path}\" is ambiguous: {owner} has {count} {(what == "root" ? "roots" : "children")} named \"{name}\"");
+            Report(scope, at, $"node path \"{path}\" is ambiguous: {owner} has {count} {(what == "root" ? "roots" : "children")} named \"{text}\"");
         return null;
     }
 
@@ -342,7 +351,7 @@ internal sealed partial class ContentReader
     /// <summary>Picks the overload the argument fits (numbers first, text last) and returns how to get its value.</summary>
     private Func<object?>? ReadArgument(YamlValue argNode, IReadOnlyList<CallableMethods.Candidate> candidates, ReferenceScope scope, Type targetType, string method)
     {
-        var oneParameter = candidates.Where(c => c.Parameter != null).OrderBy(c => CallableMethods.Rank(c.Parameter!)).ToList();
+        var oneParameter = CallableMethods.ByRank(candidates);
         if (oneParameter.Count == 0)
         {
             Report(scope, argNode, $"{targetType.Name}.{method} takes no argument");

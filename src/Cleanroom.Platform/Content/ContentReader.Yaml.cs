@@ -37,11 +37,9 @@ internal sealed partial class ContentReader
         return yaml.Children;
     }
 
-    private static bool Numbers(YamlValue yaml, int min, int max, out float[] values)
+    private static bool Numbers(YamlValue yaml, int min, int max, Span<float> values)
     {
-        values = Array.Empty<float>();
         if (!yaml.IsSequence || yaml.Count < min || yaml.Count > max) return false;
-        values = new float[yaml.Count];
         var i = 0;
         foreach (var item in yaml.Children)
         {

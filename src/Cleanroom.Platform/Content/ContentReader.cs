@@ -27,7 +27,7 @@ internal sealed partial class ContentReader
     private readonly ContentLibrary library;
     private readonly List<ContentProblem> problems = new();
     private readonly HashSet<ContentProblem> seen = new();
-    private readonly List<Action> fixups = new();
+    private readonly List<Fixup> fixups = new();
     private readonly Dictionary<Slot, int> pendingSlots = new();
     private readonly List<string> templateStack = new();
     private readonly Dictionary<IReadOnlyList<SceneNode>, Dictionary<string, (SceneNode, int)>> siblingIndex = new(ReferenceEqualityComparer.Instance);
@@ -155,19 +155,26 @@ internal sealed partial class ContentReader
     /// <summary>Runs the waiting reference look-ups, in the order they were read.</summary>
     public void ResolveAll()
     {
-        for (var i = 0; i < fixups.Count; i++) fixups[i]();
+        for (var i = 0; i < fixups.Count; i++)
+        {
+            var f = fixups[i];
+            f.Resolve(f.Slot is not { } k || (pendingSlots.TryGetValue(k, out var current) && current == f.Id));
+        }
         fixups.Clear();
         pendingSlots.Clear();
         siblingIndex.Clear();
     }
 
-    private void Defer(Slot? slot, Action<Func<bool>> resolve)
+    /// <summary>A look-up for when the tree is complete; it is told whether its value is still the field's latest.</summary>
+    private void Defer(Slot? slot, Action<bool> resolve)
     {
         var id = ++fixupCount;
         if (slot is { } s) pendingSlots[s] = id;
         // A later value for the same field (an override) replaces this one, even when it came first.
-        fixups.Add(() => resolve(() => slot is not { } k || (pendingSlots.TryGetValue(k, out var cur) && cur == id)));
+        fixups.Add(new Fixup(slot, id, resolve));
     }
+
+    private readonly record struct Fixup(Slot? Slot, int Id, Action<bool> Resolve);
 
     // ---- nodes ---------------------------------------------------------------------------
 

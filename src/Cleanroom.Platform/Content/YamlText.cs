@@ -17,6 +17,9 @@ internal sealed class YamlText
     // Chunks rather than one growing array: a large file's events are never copied as they grow.
     private readonly List<Entry[]> chunks = new();
     private readonly List<int> documents = new();
+
+    // Tags are rare in content; they only tell keys apart.
+    private Dictionary<int, string>? tags;
     private int count;
 
     internal YamlText()
@@ -63,7 +66,7 @@ internal sealed class YamlText
         ref var e = ref At(index);
         e.Kind = kind;
         e.Value = value;
-        e.Tag = tag;
+        if (tag != null) (tags ??= new())[index] = tag;
         e.Style = style;
         e.Line = (int)Math.Min(line, int.MaxValue);
         e.Column = (int)Math.Min(column, int.MaxValue);
@@ -85,9 +88,9 @@ internal sealed class YamlText
     internal int OpenCount => open.Count;
 
     /// <summary>Every event read, for comparing two readings of one text.</summary>
-    internal IEnumerable<Entry> Events()
+    internal IEnumerable<(Entry Event, string? Tag)> Events()
     {
-        for (var i = 0; i < count; i++) yield return At(i);
+        for (var i = 0; i < count; i++) yield return (At(i), Tag(i));
     }
 
     internal int AddScalar(string value, string? tag, ScalarStyle style, long line, long column)
@@ -213,12 +216,14 @@ internal sealed class YamlText
         if (a == b) return true;
         ref var x = ref At(a);
         ref var y = ref At(b);
-        if (x.Kind != y.Kind || x.Tag != y.Tag || x.Count != y.Count) return false;
+        if (x.Kind != y.Kind || Tag(a) != Tag(b) || x.Count != y.Count) return false;
         if (x.Kind == YamlKind.Scalar) return x.Value == y.Value;
         for (int i = a + 1, j = b + 1; i < x.Next; i = At(i).Next, j = At(j).Next)
             if (!Same(i, j, depth + 1)) return false;
         return true;
     }
+
+    private string? Tag(int index) => tags != null && tags.TryGetValue(index, out var tag) ? tag : null;
 
     private int Target(int index)
     {
@@ -248,10 +253,13 @@ internal sealed class YamlText
         return e.Kind == YamlKind.Sequence ? $"[ {string.Join(", ", parts)} ]" : $"{{ {string.Join(", ", parts)} }}";
     }
 
+    /// <summary>One event, in 24 bytes: a large file has millions of them.</summary>
     internal record struct Entry
     {
+        private const int ColumnBits = 26;
+        private const int ColumnMask = (1 << ColumnBits) - 1;
+
         public string? Value;
-        public string? Tag;
 
         /// <summary>The index after this value's events.</summary>
         public int Next;
@@ -260,9 +268,27 @@ internal sealed class YamlText
         public int Count;
 
         public int Line;
-        public int Column;
-        public YamlKind Kind;
-        public ScalarStyle Style;
+
+        // The column, with the kind and the scalar style in the bits above it.
+        private int packed;
+
+        public int Column
+        {
+            readonly get => packed & ColumnMask;
+            set => packed = (packed & ~ColumnMask) | Math.Min(value, ColumnMask);
+        }
+
+        public YamlKind Kind
+        {
+            readonly get => (YamlKind)((packed >> ColumnBits) & 3);
+            set => packed = (packed & ~(3 << ColumnBits)) | ((int)value << ColumnBits);
+        }
+
+        public ScalarStyle Style
+        {
+            readonly get => (ScalarStyle)((packed >> (ColumnBits + 2)) & 7);
+            set => packed = (packed & ~(7 << (ColumnBits + 2))) | (((int)value & 7) << (ColumnBits + 2));
+        }
     }
 }
 
