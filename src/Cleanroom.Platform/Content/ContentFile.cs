@@ -27,6 +27,18 @@ internal sealed class ContentFile
     public static ContentFile Unreadable(string path, string reason) =>
         new(path, null, new ContentProblem(path, 1, 1, $"the file cannot be read: {reason}"));
 
+    /// <summary>
+    /// Reads a file as it comes when it is plain content YAML; otherwise the YAML parser reads its
+    /// whole <paramref name="text"/>, with its messages.
+    /// </summary>
+    public static ContentFile Read(string path, Func<TextReader> open, Func<string> text)
+    {
+        YamlText? plain;
+        using (var reader = open()) plain = PlainYaml.TryRead(reader);
+        if (plain == null) return Parse(path, text());
+        return new ContentFile(path, plain.Documents == 0 ? null : plain.Root(0), null);
+    }
+
     public static ContentFile Parse(string path, string text)
     {
         NestingLimit? parser = null;
@@ -48,12 +60,12 @@ internal sealed class ContentFile
             return new ContentFile(path, null, new ContentProblem(path, Math.Max(1, (int)at.Line), Math.Max(1, (int)at.Column),
                 $"YAML syntax: {ex.Message}"));
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        catch (Exception ex) when (NestingLimit.GaveUp(ex))
         {
             // The parser gives up on some malformed input without a position of its own; its last event has one.
             var at = parser?.Current?.Start ?? Mark.Empty;
             return new ContentFile(path, null, new ContentProblem(path, Math.Max(1, (int)at.Line), Math.Max(1, (int)at.Column),
-                "YAML syntax: the text cannot be read as YAML from here on (an unclosed bracket or quote?)"));
+                "YAML syntax: " + NestingLimit.Unreadable));
         }
     }
 }

@@ -336,16 +336,16 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
         }
         var stamp = (info.LastWriteTimeUtc, info.Length);
         if (files.TryGetValue(path, out var cached) && cached.Stamp == stamp) return cached;
-        string text;
+        ContentFile file;
         try
         {
-            text = ReadText(full, info.Length);
+            file = ContentFile.Read(path, () => new StreamReader(full, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true),
+                () => ReadText(full, info.Length));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return ContentFile.Unreadable(path, ex.Message);
         }
-        var file = ContentFile.Parse(path, text);
         file.Stamp = stamp;
         files[path] = file;
         return file;

@@ -10,8 +10,11 @@ internal sealed partial class ContentReader
 {
     // ---- fields --------------------------------------------------------------------------
 
-    /// <summary>Sets the fields a mapping names. <paramref name="reassign"/> writes a struct back to where it lives after a late change.</summary>
-    private void BindFields(object target, YamlValue map, ReferenceScope scope, int depth, string? skipKey, Action? reassign)
+    /// <summary>
+    /// Sets the fields a mapping names. <paramref name="reassign"/> writes a struct back to where it lives after a late change;
+    /// <paramref name="rebinding"/> says the object's fields were set before (an override), so what it sets now replaces them.
+    /// </summary>
+    private void BindFields(object target, YamlValue map, ReferenceScope scope, int depth, string? skipKey, Action? reassign, bool rebinding)
     {
         var plan = BindingPlan.Of(target.GetType());
         foreach (var (key, value) in map.Entries)
@@ -39,7 +42,7 @@ internal sealed partial class ContentReader
                 continue;
             }
             var slot = new Slot(target, binding);
-            if (pendingSlots.Count > 0) pendingSlots.Remove(slot);
+            if (rebinding) pendingSlots[slot] = ++fixupCount;
             var subject = new Subject(name, target.GetType());
             var type = binding.Field.FieldType;
             if (depth + 1 <= MaxDepth && !binding.IsNullable && ReadPlain(value, type, scope, subject, out var got, out var plain))
@@ -257,7 +260,7 @@ internal sealed partial class ContentReader
             return;
         }
         // A struct is copied where it is stored, so a late reference is written back to it again.
-        BindFields(record, yaml, scope, depth, null, type.IsValueType ? () => set(record) : null);
+        BindFields(record, yaml, scope, depth, null, type.IsValueType ? () => set(record) : null, rebinding: false);
         set(record);
     }
 

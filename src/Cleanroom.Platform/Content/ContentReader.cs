@@ -28,6 +28,7 @@ internal sealed partial class ContentReader
     private readonly List<ContentProblem> problems = new();
     private readonly HashSet<ContentProblem> seen = new();
     private readonly List<Fixup> fixups = new();
+    // The latest value of each field set again by an override: earlier look-ups for it are dropped.
     private readonly Dictionary<Slot, int> pendingSlots = new();
     private readonly List<string> templateStack = new();
     private readonly Dictionary<IReadOnlyList<SceneNode>, Dictionary<string, (SceneNode, int)>> siblingIndex = new(ReferenceEqualityComparer.Instance);
@@ -148,7 +149,7 @@ internal sealed partial class ContentReader
         asset.Name = DefaultName(file.Path);
         asset.SourcePath = file.Path;
         created(asset);
-        BindFields(asset, map, scope, 1, "type", null);
+        BindFields(asset, map, scope, 1, "type", null, rebinding: false);
         return asset;
     }
 
@@ -158,7 +159,7 @@ internal sealed partial class ContentReader
         for (var i = 0; i < fixups.Count; i++)
         {
             var f = fixups[i];
-            f.Resolve(f.Slot is not { } k || (pendingSlots.TryGetValue(k, out var current) && current == f.Id));
+            f.Resolve(f.Slot is not { } k || !pendingSlots.TryGetValue(k, out var latest) || latest == f.Id);
         }
         fixups.Clear();
         pendingSlots.Clear();
@@ -169,7 +170,7 @@ internal sealed partial class ContentReader
     private void Defer(Slot? slot, Action<bool> resolve)
     {
         var id = ++fixupCount;
-        if (slot is { } s) pendingSlots[s] = id;
+        if (slot is { } s && pendingSlots.ContainsKey(s)) pendingSlots[s] = id;
         // A later value for the same field (an override) replaces this one, even when it came first.
         fixups.Add(new Fixup(slot, id, resolve));
     }
@@ -363,6 +364,7 @@ internal sealed partial class ContentReader
             foreach (var c in node.Components)
                 if (c.GetType() == type) { component = c; break; }
         }
+        var existing = component != null;
         if (component == null)
         {
             try
@@ -375,7 +377,7 @@ internal sealed partial class ContentReader
                 return;
             }
         }
-        if (fields is { } f) BindFields(component, f, scope, depth, "type", null);
+        if (fields is { } f) BindFields(component, f, scope, depth, "type", null, rebinding: existing);
     }
 
     private static string DefaultName(string path) => System.IO.Path.GetFileNameWithoutExtension(path);

@@ -21,8 +21,13 @@ internal sealed class PlainYaml
     private const int PoolSize = 4096;
     private const int PooledLength = 32;
 
-    private readonly string s;
+    private readonly TextReader input;
     private readonly YamlText yaml;
+
+    // The text read so far from the current line on; it always holds the whole current line.
+    private char[] s;
+    private int length;
+    private bool atEnd;
     private readonly string?[] pool = new string?[PoolSize];
     private int pos;
     private int line = 1;
@@ -31,17 +36,23 @@ internal sealed class PlainYaml
     /// <summary>The column (from 0) of the first content on the current line; -1 at the end of the text.</summary>
     private int indent;
 
-    private PlainYaml(string text)
+    private PlainYaml(TextReader input, int buffer)
     {
-        s = text;
+        this.input = input;
+        s = new char[Math.Max(buffer, 4)];
         yaml = new YamlText();
     }
 
     /// <summary>The text read, or null when it is not plain content YAML (the parser then reads it).</summary>
-    public static YamlText? TryRead(string text)
+    public static YamlText? TryRead(string text) => TryRead(new StringReader(text));
+
+    /// <summary>
+    /// Reads a text as it comes, holding only its current line: a large file is never held whole.
+    /// Null when it is not plain content YAML (the parser then reads the text).
+    /// </summary>
+    public static YamlText? TryRead(TextReader text, int buffer = 1 << 14)
     {
-        if (!Printable(text)) return null;
-        var reader = new PlainYaml(text);
+        var reader = new PlainYaml(text, buffer);
         try
         {
             reader.Document();
@@ -58,7 +69,7 @@ internal sealed class PlainYaml
         }
     }
 
-    private static bool Printable(string text)
+    private static bool Printable(ReadOnlySpan<char> text)
     {
         foreach (var c in text)
         {
@@ -72,6 +83,7 @@ internal sealed class PlainYaml
 
     private void Document()
     {
+        Fill();
         NextLine(atLineStart: true);
         if (indent < 0) return;
         if (indent != 0) Decline();
@@ -100,7 +112,7 @@ internal sealed class PlainYaml
         var startLine = line;
         var startColumn = column + 1;
         var (value, style) = Scalar(flow: false);
-        if (pos < s.Length && s[pos] == ':' && Blank(pos + 1))
+        if (pos < length && s[pos] == ':' && Blank(pos + 1))
         {
             // A key: the node is a mapping, which may begin after "- " but not after "key: ".
             if (inline && !afterDash) Decline();
@@ -164,7 +176,7 @@ internal sealed class PlainYaml
             keyLine = line;
             keyColumn = column + 1;
             (key, keyStyle) = Scalar(flow: false);
-            if (pos >= s.Length || s[pos] != ':' || !Blank(pos + 1)) Decline();
+            if (pos >= length || s[pos] != ':' || !Blank(pos + 1)) Decline();
         }
         yaml.Close();
     }
@@ -178,7 +190,7 @@ internal sealed class PlainYaml
         yaml.Open(open == '[' ? YamlKind.Sequence : YamlKind.Mapping, null, line, pos - lineStart + 1);
         pos++;
         SkipSpaces();
-        if (pos < s.Length && s[pos] == close)
+        if (pos < length && s[pos] == close)
         {
             pos++;
             yaml.Close();
@@ -188,16 +200,16 @@ internal sealed class PlainYaml
         {
             if (open == '{')
             {
-                if (pos >= s.Length || s[pos] is '[' or '{') Decline();
+                if (pos >= length || s[pos] is '[' or '{') Decline();
                 FlowScalar();
-                if (pos + 1 >= s.Length || s[pos] != ':' || s[pos + 1] != ' ') Decline();
+                if (pos + 1 >= length || s[pos] != ':' || s[pos + 1] != ' ') Decline();
                 pos++;
                 SkipSpaces();
             }
-            if (pos < s.Length && s[pos] is '[' or '{') Flow();
+            if (pos < length && s[pos] is '[' or '{') Flow();
             else FlowScalar();
             SkipSpaces();
-            if (pos >= s.Length) Decline();
+            if (pos >= length) Decline();
             if (s[pos] == close)
             {
                 pos++;
@@ -207,7 +219,7 @@ internal sealed class PlainYaml
             if (s[pos] != ',') Decline();
             pos++;
             SkipSpaces();
-            if (pos >= s.Length || s[pos] is ']' or '}' or ',') Decline();
+            if (pos >= length || s[pos] is ']' or '}' or ',') Decline();
         }
     }
 
@@ -222,23 +234,25 @@ internal sealed class PlainYaml
     /// <summary>A plain or simply quoted scalar on the current line.</summary>
     private (string Value, ScalarStyle Style) Scalar(bool flow)
     {
-        if (pos >= s.Length) Decline();
+        if (pos >= length) Decline();
         var c = s[pos];
         if (c is '"' or '\'')
         {
-            var end = s.IndexOfAny(c == '"' ? QuoteEnds : SingleQuoteEnds, pos + 1);
+            var rest = s.AsSpan(pos + 1, length - pos - 1);
+            var found = c == '"' ? rest.IndexOfAny('"', '\\', '\n') : rest.IndexOfAny('\'', '\n');
+            var end = found < 0 ? -1 : pos + 1 + found;
             if (end < 0 || s[end] != c) Decline();
             // '' inside single quotes is an escaped quote.
-            if (c == '\'' && end + 1 < s.Length && s[end + 1] == '\'') Decline();
+            if (c == '\'' && end + 1 < length && s[end + 1] == '\'') Decline();
             var value = Text(pos + 1, end);
             pos = end + 1;
             return (value, c == '"' ? ScalarStyle.DoubleQuoted : ScalarStyle.SingleQuoted);
         }
         if (c is '?' or ':' or ',' or '[' or ']' or '{' or '}' or '#' or '&' or '*' or '!' or '|' or '>' or '%' or '@' or '`' or ' ' or '\n') Decline();
-        if (c == '-' && (Blank(pos + 1) || (flow && pos + 1 < s.Length && s[pos + 1] is ',' or '[' or ']' or '{' or '}'))) Decline();
+        if (c == '-' && (Blank(pos + 1) || (flow && pos + 1 < length && s[pos + 1] is ',' or '[' or ']' or '{' or '}'))) Decline();
         var start = pos;
         var last = pos;
-        while (pos < s.Length)
+        while (pos < length)
         {
             c = s[pos];
             if (c == '\n') break;
@@ -264,15 +278,12 @@ internal sealed class PlainYaml
         return (Text(start, last + 1), ScalarStyle.Plain);
     }
 
-    private static readonly char[] QuoteEnds = { '"', '\\', '\n' };
-    private static readonly char[] SingleQuoteEnds = { '\'', '\n' };
-
     private string Text(int start, int end)
     {
-        var length = end - start;
-        if (length == 0) return "";
-        if (length > PooledLength) return s.Substring(start, length);
-        var span = s.AsSpan(start, length);
+        var count = end - start;
+        if (count == 0) return "";
+        if (count > PooledLength) return new string(s, start, count);
+        var span = s.AsSpan(start, count);
         var slot = (string.GetHashCode(span) & 0x7fffffff) % PoolSize;
         var pooled = pool[slot];
         if (pooled != null && span.SequenceEqual(pooled)) return pooled;
@@ -285,13 +296,13 @@ internal sealed class PlainYaml
     private void EndOfLine()
     {
         SkipSpaces();
-        if (pos < s.Length && s[pos] == '#')
+        if (pos < length && s[pos] == '#')
         {
             // A comment needs a space before it.
             if (s[pos - 1] != ' ') Decline();
             SkipComment();
         }
-        if (pos < s.Length && s[pos] != '\n') Decline();
+        if (pos < length && s[pos] != '\n') Decline();
         NextLine(atLineStart: false);
     }
 
@@ -300,7 +311,7 @@ internal sealed class PlainYaml
     {
         if (!atLineStart)
         {
-            if (pos >= s.Length)
+            if (pos >= length)
             {
                 indent = -1;
                 return;
@@ -308,25 +319,26 @@ internal sealed class PlainYaml
             pos++;
             line++;
             lineStart = pos;
+            Fill();
         }
         while (true)
         {
             SkipSpaces();
-            if (pos >= s.Length)
+            if (pos >= length)
             {
                 indent = -1;
                 return;
             }
             var c = s[pos];
             if (c == '#') SkipComment();
-            if (pos < s.Length && s[pos] != '\n')
+            if (pos < length && s[pos] != '\n')
             {
                 indent = pos - lineStart;
                 // Document markers and directives belong to the parser.
                 if (indent == 0 && (c == '%' || Marker("---") || Marker("..."))) Decline();
                 return;
             }
-            if (pos >= s.Length)
+            if (pos >= length)
             {
                 indent = -1;
                 return;
@@ -334,25 +346,50 @@ internal sealed class PlainYaml
             pos++;
             line++;
             lineStart = pos;
+            Fill();
         }
     }
 
-    private bool Marker(string marker) => string.CompareOrdinal(s, pos, marker, 0, 3) == 0 && Blank(pos + 3);
+    /// <summary>At the start of a line: moves it to the front of the buffer and reads on until the buffer holds all of it.</summary>
+    private void Fill()
+    {
+        while (s.AsSpan(pos, length - pos).IndexOf('\n') < 0 && !atEnd)
+        {
+            if (pos > 0)
+            {
+                Array.Copy(s, pos, s, 0, length - pos);
+                length -= pos;
+                lineStart -= pos;
+                pos = 0;
+            }
+            if (length == s.Length) Array.Resize(ref s, s.Length * 2);
+            var read = input.Read(s, length, s.Length - length);
+            if (read == 0)
+            {
+                atEnd = true;
+                break;
+            }
+            if (!Printable(s.AsSpan(length, read))) Decline();
+            length += read;
+        }
+    }
+
+    private bool Marker(string marker) => pos + 3 <= length && s.AsSpan(pos, 3).SequenceEqual(marker) && Blank(pos + 3);
 
     private void SkipSpaces()
     {
-        while (pos < s.Length && s[pos] == ' ') pos++;
+        while (pos < length && s[pos] == ' ') pos++;
     }
 
     private void SkipComment()
     {
-        var end = s.IndexOf('\n', pos);
-        pos = end < 0 ? s.Length : end;
+        var end = s.AsSpan(pos, length - pos).IndexOf('\n');
+        pos = end < 0 ? length : pos + end;
     }
 
-    private bool AtLineEnd() => pos >= s.Length || s[pos] == '\n' || s[pos] == '#';
+    private bool AtLineEnd() => pos >= length || s[pos] == '\n' || s[pos] == '#';
 
-    private bool Blank(int at) => at >= s.Length || s[at] is ' ' or '\n';
+    private bool Blank(int at) => at >= length || s[at] is ' ' or '\n';
 
     private void Depth()
     {

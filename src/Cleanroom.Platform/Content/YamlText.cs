@@ -471,6 +471,9 @@ internal sealed class NestingLimit : IParser
 {
     public const int MaxDepth = 256;
 
+    /// <summary>What is said when the parser gives up without a message of its own (see <see cref="GaveUp"/>).</summary>
+    public const string Unreadable = "the text cannot be read as YAML from here on (an unclosed bracket or quote?)";
+
     private readonly IParser inner;
     private readonly Scanner scanner;
     private int depth;
@@ -501,6 +504,9 @@ internal sealed class NestingLimit : IParser
         }
         return true;
     }
+
+    /// <summary>The parser gives up on some malformed input with an exception of its own state, without a position; its last event has one.</summary>
+    public static bool GaveUp(Exception ex) => ex is InvalidOperationException or ArgumentException or FormatException or OverflowException;
 
     /// <summary>Where a syntax problem is: the scanner's own place for a tab in the indentation, which the parser reports elsewhere.</summary>
     public Mark Where(YamlException ex) =>

@@ -82,6 +82,11 @@ public sealed class Walkthrough
             Report(parser.Where(ex), ex.InnerException?.Message ?? ex.Message);
             return null;
         }
+        catch (Exception ex) when (NestingLimit.GaveUp(ex))
+        {
+            Report(parser.Current?.Start ?? Mark.Empty, NestingLimit.Unreadable);
+            return null;
+        }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
         {
             found.Add(new ContentProblem(shownPath, 1, 1, "a walkthrough is a mapping with \"steps:\" (and optionally \"scene:\")"));

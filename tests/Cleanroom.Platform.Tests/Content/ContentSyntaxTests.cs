@@ -98,6 +98,13 @@ public class ContentSyntaxTests
     }
 
     [Fact]
+    public void A_walkthrough_the_parser_gives_up_on_is_a_problem_not_a_crash()
+    {
+        Assert.Null(Walkthrough.Parse("steps:\n  - wait: [1,\n\t2]\n", "walkthroughs/Room.yaml", "Room", out var problems));
+        Assert.Equal(new[] { "walkthroughs/Room.yaml:2:12: the text cannot be read as YAML from here on (an unclosed bracket or quote?)" }, problems.Select(p => p.ToString()));
+    }
+
+    [Fact]
     public void A_tab_in_a_walkthrough_is_reported_where_the_tab_is()
     {
         Assert.Null(Walkthrough.Parse("steps:\n  - wait: 1\n\t- wait: 2\n", "walkthroughs/Room.yaml", "Room", out var problems));

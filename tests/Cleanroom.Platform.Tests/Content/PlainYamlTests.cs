@@ -86,6 +86,10 @@ public class PlainYamlTests
         var parsed = YamlText.Read(new NestingLimit(new StringReader(text)));
         Assert.Equal(parsed.Documents, plain.Documents);
         Assert.Equal(parsed.Events(), plain.Events());
+        // Read a few characters at a time, as a large file is: lines move to the front of the buffer, which grows for a long one.
+        var small = PlainYaml.TryRead(new StringReader(text), buffer: 8);
+        Assert.NotNull(small);
+        Assert.Equal(parsed.Events(), small.Events());
         return true;
     }
 }
