@@ -9,7 +9,8 @@ namespace Cleanroom.Bench;
 /// <summary>
 /// Content loading: a scene of 2,000 nodes with 6,000 components (field values, node and
 /// component references, bound calls), read by a fresh library (cold: the file is parsed) and
-/// again by the same one (warm: the parsed file is kept); and one copy of a 20-node template.
+/// again by the same one (warm: the parsed file is kept); one copy of a 20-node template; and a
+/// check of a content folder whose one scene is a 50 MB file of the same kind of nodes.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -18,7 +19,11 @@ public class ContentBenchmarks
     public const int Groups = 100;
     public const int ItemsPerGroup = 19;
 
+    /// <summary>The size the checked scene is written up to.</summary>
+    public const long HugeSceneBytes = 50L * 1024 * 1024;
+
     private string dir = null!;
+    private string hugeDir = null!;
     private ContentLibrary warm = null!;
     private Engine engine = null!;
     private SceneNode template = null!;
@@ -45,8 +50,14 @@ public class ContentBenchmarks
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         Directory.CreateDirectory(Path.Combine(dir, "templates"));
         File.WriteAllText(Path.Combine(dir, "build.yaml"), "scenes: [Big]\n");
-        File.WriteAllText(Path.Combine(dir, "scenes", "Big.yaml"), BigScene());
+        File.WriteAllText(Path.Combine(dir, "scenes", "Big.yaml"), BigScene(Groups));
         File.WriteAllText(Path.Combine(dir, "templates", "Rack.yaml"), Rack());
+
+        hugeDir = Path.Combine(Path.GetTempPath(), "cleanroom-bench-huge-" + Environment.ProcessId);
+        Directory.CreateDirectory(Path.Combine(hugeDir, "scenes"));
+        File.WriteAllText(Path.Combine(hugeDir, "build.yaml"), "scenes: [Huge]\n");
+        var groups = (int)(HugeSceneBytes / Encoding.UTF8.GetByteCount(BigScene(1))) + 1;
+        File.WriteAllText(Path.Combine(hugeDir, "scenes", "Huge.yaml"), BigScene(groups));
 
         warm = Library();
         Check(warm.Build("Big"));
@@ -57,8 +68,11 @@ public class ContentBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        try { Directory.Delete(dir, recursive: true); }
-        catch (IOException) { }
+        foreach (var d in new[] { dir, hugeDir })
+        {
+            try { Directory.Delete(d, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     private ContentLibrary Library() => new(dir, new[] { typeof(Engine).Assembly, typeof(ContentBenchmarks).Assembly });
@@ -68,6 +82,15 @@ public class ContentBenchmarks
 
     [Benchmark]
     public int LoadSceneWarm() => Check(warm.Build("Big"));
+
+    /// <summary>What the "check" command does with a content folder whose scene is a 50 MB file.</summary>
+    [Benchmark]
+    public int CheckFiftyMegabyteScene()
+    {
+        var result = ContentCheck.Run(hugeDir, new[] { typeof(Engine).Assembly, typeof(ContentBenchmarks).Assembly });
+        if (result.Problems.Count > 0) throw new InvalidOperationException(string.Join("\n", result.Problems.Take(5)));
+        return result.Scenes;
+    }
 
     /// <summary>Each copy is destroyed again at once, so the scene does not grow over the run.</summary>
     [Benchmark]
@@ -84,14 +107,14 @@ public class ContentBenchmarks
         return result.Roots.Count;
     }
 
-    /// <summary>100 groups of 1 + 19 nodes, three components on each node.</summary>
-    private static string BigScene()
+    /// <summary>Groups of 1 + 19 nodes (100 of them make 2,000 nodes), three components on each node.</summary>
+    private static string BigScene(int groups)
     {
         var s = new StringBuilder("nodes:\n");
-        for (var g = 0; g < Groups; g++)
+        for (var g = 0; g < groups; g++)
         {
             s.Append(CultureInfo.InvariantCulture, $"  - name: Group{g}\n    position: [{g}, 0, 0]\n    components:\n");
-            Components(s, "      ", $"/Group{(g + 1) % Groups}", $"/Group{g}/Item0");
+            Components(s, "      ", $"/Group{(g + 1) % groups}", $"/Group{g}/Item0");
             s.Append("    children:\n");
             for (var i = 0; i < ItemsPerGroup; i++)
             {

@@ -35,6 +35,12 @@ internal static class CallableMethods
             .Concat(t.GetProperties(BindingFlags.Instance | BindingFlags.Public).Where(p => p.CanWrite).Select(p => p.Name))
             .Distinct().ToArray());
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyList<Candidate>, IReadOnlyList<Candidate>> Ranked = new();
+
+    /// <summary>The candidates that take one argument, in the order an argument tries them (<see cref="Rank"/>).</summary>
+    public static IReadOnlyList<Candidate> ByRank(IReadOnlyList<Candidate> candidates) =>
+        Ranked.GetValue(candidates, list => list.Where(c => c.Parameter != null).OrderBy(c => Rank(c.Parameter!)).ToList());
+
     /// <summary>Which overload an argument tries first: numbers, then flags and names, references, and text last.</summary>
     public static int Rank(Type parameter) =>
         parameter == typeof(int) || parameter == typeof(long) || parameter == typeof(short) || parameter == typeof(byte) ? 0

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using YamlDotNet.RepresentationModel;
 
 namespace Cleanroom.Platform;
 
@@ -13,13 +12,13 @@ internal static class ColourValue
 {
     public static bool IsColour(Type type) => type == typeof(Vector4) || Channels(type) != null;
 
-    public static bool TryRead(YamlNode yaml, Type type, out object? colour)
+    public static bool TryRead(YamlValue yaml, Type type, out object? colour)
     {
         colour = null;
-        float[]? c = yaml switch
+        float[]? c = yaml.Kind switch
         {
-            YamlScalarNode s => Hex(s.Value ?? ""),
-            YamlSequenceNode seq => List(seq),
+            YamlKind.Scalar => Hex(yaml.Value ?? ""),
+            YamlKind.Sequence => List(yaml),
             _ => null,
         };
         if (c == null) return false;
@@ -60,14 +59,15 @@ internal static class ColourValue
         return c;
     }
 
-    private static float[]? List(YamlSequenceNode seq)
+    private static float[]? List(YamlValue seq)
     {
-        if (seq.Children.Count is not (3 or 4)) return null;
+        if (seq.Count is not (3 or 4)) return null;
         var c = new float[] { 0, 0, 0, 1 };
-        for (var i = 0; i < seq.Children.Count; i++)
+        var i = 0;
+        foreach (var item in seq.Children)
         {
-            if (seq.Children[i] is not YamlScalarNode s || !ScalarValue.TryParse(s.Value ?? "", typeof(float), out var f)) return null;
-            c[i] = (float)f!;
+            if (!item.IsScalar || !ScalarValue.TryParse(item.Value ?? "", typeof(float), out var f)) return null;
+            c[i++] = (float)f!;
         }
         return c;
     }

@@ -1,6 +1,5 @@
 using System.Reflection;
 using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Cleanroom.Platform;
 
@@ -79,27 +78,27 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
             return problems;
         }
         if (file.Syntax != null) return new[] { file.Syntax };
-        if (file.Root is not YamlMappingNode map)
+        if (file.Root is not { IsMapping: true } map)
         {
             Report(file.Root?.Start ?? Mark.Empty, "the build list is a mapping with \"scenes\", a list of scene names");
             return problems;
         }
-        foreach (var (key, value) in map.Children)
+        foreach (var (key, value) in map.Entries)
         {
-            var name = (key as YamlScalarNode)?.Value ?? "";
+            var name = key.IsScalar ? key.Value ?? "" : "";
             if (name != "scenes")
             {
                 Report(key.Start, $"the build list has no \"{name}\"{NearMiss.Hint(name, new[] { "scenes" })}");
                 continue;
             }
-            if (value is not YamlSequenceNode seq)
+            if (!value.IsSequence)
             {
                 Report(value.Start, "\"scenes\" is a list of scene names");
                 continue;
             }
-            foreach (var item in seq.Children)
+            foreach (var item in value.Children)
             {
-                if (item is not YamlScalarNode { Value: { Length: > 0 } scene } || ContentReader.IsNull(item))
+                if (!item.IsScalar || item.Value is not { Length: > 0 } scene || ContentReader.IsNull(item))
                 {
                     Report(item.Start, "a scene in the build list is a plain scene name (its file is scenes/<name>.yaml)");
                     continue;
@@ -337,19 +336,56 @@ public sealed class ContentLibrary : ISceneSource, IResourceSource
         }
         var stamp = (info.LastWriteTimeUtc, info.Length);
         if (files.TryGetValue(path, out var cached) && cached.Stamp == stamp) return cached;
-        string text;
+        ContentFile file;
         try
         {
-            text = System.IO.File.ReadAllText(full);
+            file = ContentFile.Read(path, () => new StreamReader(full, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true),
+                () => ReadText(full, info.Length));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return ContentFile.Unreadable(path, ex.Message);
         }
-        var file = ContentFile.Parse(path, text);
         file.Stamp = stamp;
         files[path] = file;
         return file;
+    }
+
+    /// <summary>
+    /// The text of a file, decoded as <see cref="System.IO.File.ReadAllText(string)"/> does. A large
+    /// file is decoded twice, once to count its characters and once into the string itself, so
+    /// that its text is held once rather than in growing copies.
+    /// </summary>
+    internal static string ReadText(string full, long bytes)
+    {
+        const int Buffer = 1 << 16;
+        if (bytes < 4 * Buffer) return System.IO.File.ReadAllText(full);
+        var chunk = new char[Buffer];
+        var length = 0L;
+        using (var reader = new StreamReader(full, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+        {
+            int n;
+            while ((n = reader.Read(chunk, 0, chunk.Length)) > 0) length += n;
+        }
+        if (length > int.MaxValue) throw new IOException("the file is too large to read");
+        var state = new TextFill(full);
+        var text = string.Create((int)length, state, static (span, st) =>
+        {
+            using var reader = new StreamReader(st.Path, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            var at = 0;
+            int n;
+            while (at < span.Length && (n = reader.Read(span[at..])) > 0) at += n;
+            st.Complete = at == span.Length && reader.Read() < 0;
+        });
+        // The file changed between the two readings: read it the plain way.
+        return state.Complete ? text : System.IO.File.ReadAllText(full);
+    }
+
+    private sealed class TextFill(string path)
+    {
+        public string Path { get; } = path;
+
+        public bool Complete { get; set; }
     }
 
     /// <summary>

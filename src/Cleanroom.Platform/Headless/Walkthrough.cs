@@ -89,13 +89,19 @@ public sealed class Walkthrough
         void Report(Mark at, string message) => found.Add(new ContentProblem(shownPath, (int)at.Line, (int)at.Column, message));
 
         var stream = new YamlStream();
+        var parser = new NestingLimit(new StringReader(text));
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
         }
         catch (YamlException ex)
         {
-            Report(ex.Start, ex.InnerException?.Message ?? ex.Message);
+            Report(parser.Where(ex), ex.InnerException?.Message ?? ex.Message);
+            return null;
+        }
+        catch (Exception ex) when (NestingLimit.GaveUp(ex))
+        {
+            Report(parser.Current?.Start ?? Mark.Empty, NestingLimit.Unreadable);
             return null;
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)

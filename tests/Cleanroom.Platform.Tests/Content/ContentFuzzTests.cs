@@ -43,7 +43,7 @@ public class ContentFuzzTests
         Assert.True(refused > rounds / 2, $"{refused} refused");
     }
 
-    private static string Mutate(string text, Random random)
+    internal static string Mutate(string text, Random random)
     {
         var lines = text.Split('\n').ToList();
         var at = random.Next(lines.Count);

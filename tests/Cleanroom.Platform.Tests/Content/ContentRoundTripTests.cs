@@ -221,6 +221,19 @@ public class ContentRoundTripTests
     }
 
     [Fact]
+    public void An_override_that_clears_a_reference_wins_over_the_template_s_own()
+    {
+        using var folder = Folder();
+        folder.Write("scenes/Room.yaml", "nodes:\n  - template: templates/Vial.yaml\n    overrides:\n      Cap:\n        components:\n          - type: Gadget\n            partner: ~\n");
+        var loop = folder.Loop();
+        loop.Load("Room");
+
+        Assert.Empty(loop.Log.Errors);
+        Assert.Null(loop.Node("/Vial/Cap").GetComponent<Gadget>()!.partner);
+        Assert.Same(loop.Node("/Vial/Cap"), loop.Node("/Vial").GetComponent<Gadget>()!.partner);
+    }
+
+    [Fact]
     public void A_template_reference_is_a_detached_tree_that_instantiation_clones()
     {
         using var folder = Folder();
