@@ -32,6 +32,7 @@ public sealed class DesktopInput : EngineSystem
         new("F1", "show or hide this help"),
         new("F3", "developer overlay: scene, frame rate, frame time, draw calls"),
         new("F11", "fullscreen on or off"),
+        new("M", "open or close the wrist menu (in a training)"),
         new("Esc", "free the mouse"),
     };
 
