@@ -156,7 +156,7 @@ public sealed class CanvasRenderTests
                 return top < 0 ? 0 : bottom - top + 1;
             }
             // Tall enough for the whole help at full size.
-            Raylib_cs.Raylib.SetWindowSize(RenderWindow.Width, 480);
+            RenderWindow.Resize(RenderWindow.Width, 480);
             try
             {
                 scene.Draw();
@@ -173,7 +173,7 @@ public sealed class CanvasRenderTests
             }
             finally
             {
-                Raylib_cs.Raylib.SetWindowSize(RenderWindow.Width, RenderWindow.Height);
+                RenderWindow.Resize(RenderWindow.Width, RenderWindow.Height);
                 scene.Draw();
             }
             // In a window too low for it, the help is drawn smaller and fits.

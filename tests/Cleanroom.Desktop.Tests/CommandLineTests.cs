@@ -7,7 +7,7 @@ public sealed class CommandLineTests
     {
         var result = ProgramRunner.Run("run", "--help");
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--scene", "--content", "--data-dir", "--seed", "--screenshot", "--at", "--headless", "--for", "--verbose" })
+        foreach (var option in new[] { "--scene", "--content", "--data-dir", "--seed", "--screenshot", "--at", "--headless", "--for", "--verbose", "--size" })
             Assert.Contains(option, result.Output);
     }
 
@@ -18,6 +18,9 @@ public sealed class CommandLineTests
     [InlineData("--headless --for 0", "--for must be more than zero seconds")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs the window")]
     [InlineData("--screenshot shot.png --at -1", "--at must be zero or more seconds")]
+    [InlineData("--size 900by500", "--size takes WIDTHxHEIGHT in pixels")]
+    [InlineData("--size 90x50", "--size takes WIDTHxHEIGHT in pixels")]
+    [InlineData("--headless --size 900x500", "--size needs the window")]
     public void ContradictoryOptionsAreRefusedBeforeAnythingRuns(string args, string message)
     {
         var result = ProgramRunner.Run(args.Split(' '));

@@ -29,4 +29,13 @@ public sealed class KeyMapTests
     [InlineData(Key.UpArrow, KeyboardKey.Up)]
     [InlineData(Key.Quote, KeyboardKey.Apostrophe)]
     public void KeysMapByPosition(Key key, KeyboardKey expected) => Assert.Equal(expected, RaylibInputSource.ToRaylib(key));
+
+    [Theory]
+    [InlineData("F1")]
+    [InlineData("F3")]
+    [InlineData("F11")]
+    [InlineData("M")]
+    [InlineData("Esc")]
+    public void TheHelpListsEveryKeyTheWindowItselfAnswers(string key) =>
+        Assert.Single(DesktopInput.WindowKeys, k => k.Keys == key);
 }

@@ -33,6 +33,17 @@ public sealed class RenderWindow : IDisposable
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
+    /// <summary>Gives the window another size (call on its thread), drawing empty frames until raylib has taken it up.</summary>
+    public static void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 3; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+    }
+
     /// <summary>Runs on the window's thread; what it throws is thrown here.</summary>
     public T Run<T>(Func<T> action)
     {

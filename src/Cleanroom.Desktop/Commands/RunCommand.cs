@@ -16,6 +16,7 @@ public sealed class RunCommand
     private readonly Option<double?> at = new("--at") { Description = "With --screenshot: seconds of game time at which to take it (default 0: the first frame)" };
     private readonly Option<bool> headless = new("--headless") { Description = "Run the frame loop with no window and print the log with game times" };
     private readonly Option<double?> forSeconds = new("--for") { Description = "With --headless: seconds of game time to run (default 10)" };
+    private readonly Option<string?> size = new("--size") { Description = $"The window's size in pixels when it opens, as WIDTHxHEIGHT (default {WindowRun.Width}x{WindowRun.Height})" };
     private readonly Option<bool> verbose = new("--verbose") { Description = "Show debug lines (each frame's and contact's) on the console too; the log file always has them" };
 
     public RunCommand()
@@ -26,10 +27,25 @@ public sealed class RunCommand
 
     public Command Command { get; }
 
+    public const int MinimumSide = 200;
+    public const int MaximumSide = 16384;
+
+    /// <summary>"900x500" as (900, 500); null when it is not such a size.</summary>
+    public static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return null;
+        var style = System.Globalization.NumberStyles.None;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(parts[0], style, culture, out var w) || !int.TryParse(parts[1], style, culture, out var h)) return null;
+        if (w < MinimumSide || h < MinimumSide || w > MaximumSide || h > MaximumSide) return null;
+        return (w, h);
+    }
+
     /// <summary>Adds the options, their checks and the run action to a command.</summary>
     public void AddTo(Command command)
     {
-        foreach (var o in new Option[] { scene, content, dataDir, seed, screenshot, at, headless, forSeconds, verbose }) command.Options.Add(o);
+        foreach (var o in new Option[] { scene, content, dataDir, seed, screenshot, at, headless, forSeconds, verbose, size }) command.Options.Add(o);
         command.Validators.Add(result =>
         {
             var shot = result.GetValue(screenshot);
@@ -47,6 +63,11 @@ public sealed class RunCommand
                 if (secs <= 0 || double.IsNaN(secs)) result.AddError("--for must be more than zero seconds");
             }
             if (isHeadless && shot != null) result.AddError("--screenshot needs the window; leave out --headless");
+            if (result.GetValue(size) is { } wanted)
+            {
+                if (ParseSize(wanted) == null) result.AddError($"--size takes WIDTHxHEIGHT in pixels, each from {MinimumSide} to {MaximumSide}, such as 900x500; \"{wanted}\" is not one");
+                if (isHeadless) result.AddError("--size needs the window; leave out --headless");
+            }
         });
         command.SetAction(r =>
         {
@@ -61,6 +82,8 @@ public sealed class RunCommand
                 Headless = r.GetValue(headless),
                 HeadlessSeconds = r.GetValue(forSeconds) ?? 10,
                 Verbose = r.GetValue(verbose),
+                WindowWidth = r.GetValue(size) is { } s && ParseSize(s) is { } wh ? wh.Width : WindowRun.Width,
+                WindowHeight = r.GetValue(size) is { } t && ParseSize(t) is { } hh ? hh.Height : WindowRun.Height,
             };
             return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
         });

@@ -20,6 +20,11 @@ public sealed record RunOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>The window's size in pixels when it opens.</summary>
+    public int WindowWidth { get; init; } = WindowRun.Width;
+
+    public int WindowHeight { get; init; } = WindowRun.Height;
+
     /// <summary>Debug lines (those that repeat every frame or contact) go to the console too, not only to the log file.</summary>
     public bool Verbose { get; init; }
 

@@ -13,6 +13,7 @@ namespace Cleanroom.Desktop;
 public sealed class DesktopInput : EngineSystem
 {
     private readonly List<IDesktopInputFeed> feeds = new();
+    private readonly FullscreenToggle fullscreen = new();
 
     // Right after the input system has polled the keyboard and mouse.
     public override int Order => -999;
@@ -21,6 +22,9 @@ public sealed class DesktopInput : EngineSystem
 
     /// <summary>The developer overlay (F3): scene, frame rate, frame time, draw calls.</summary>
     public bool DeveloperVisible { get; set; }
+
+    /// <summary>F11 has made the window a borderless one over the whole monitor.</summary>
+    public bool Fullscreen => fullscreen.IsFullscreen;
 
     /// <summary>The mouse is held by the window (hidden, moves as deltas) rather than free as a pointer.</summary>
     public bool MouseCaptured { get; private set; }
@@ -35,6 +39,7 @@ public sealed class DesktopInput : EngineSystem
         new("F1", "show or hide this help"),
         new("F3", "developer overlay: scene, frame rate, frame time, draw calls"),
         new("F11", "fullscreen on or off"),
+        new("M", "open or close the wrist menu (in a training)"),
         new("Esc", "pause menu (gives the mouse back)"),
     };
 
@@ -80,8 +85,7 @@ public sealed class DesktopInput : EngineSystem
         // Read through the engine's input, so that scripts can press them too.
         if (ShortcutDown(Key.F1)) HelpVisible = !HelpVisible;
         if (ShortcutDown(Key.F3)) DeveloperVisible = !DeveloperVisible;
-        // Borderless fullscreen keeps the desktop's video mode, so toggling is quick and safe.
-        if (ShortcutDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (ShortcutDown(Key.F11)) fullscreen.Toggle();
         for (var i = 0; i < feeds.Count; i++)
         {
             try { feeds[i].Feed(this); }

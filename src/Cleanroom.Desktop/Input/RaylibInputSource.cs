@@ -10,7 +10,8 @@ namespace Cleanroom.Desktop;
 /// in screen pixels from the bottom-left corner, scrolling, typed text, and mouse movement as
 /// deltas while the window holds the mouse. Key presses come from raylib's queue of presses since
 /// the last frame as well as from the held state, so a tap that was over before the frame began
-/// still counts as a press (the engine's input then lets it go in the next frame).
+/// still counts as a press (the engine's input then lets it go in the next frame), and so does a
+/// press of a key whose release was never seen.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -34,6 +35,8 @@ public sealed class RaylibInputSource : IInputSource
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if (!ByRaylib.TryGetValue((KeyboardKey)k, out var pressed)) continue;
+            // A key that still reads as held was let go unseen (as when the window changes under it): pressed anew.
+            if (frame.IsKeyDown(pressed)) frame.SetKey(pressed, false);
             frame.SetKey(pressed, true);
             tapped[(int)pressed] = true;
         }

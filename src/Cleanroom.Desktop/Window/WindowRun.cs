@@ -27,7 +27,7 @@ public static class WindowRun
         }
         NativeMessages.Install(engine); // raylib's and the sound library's own lines go to the log at debug level
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Cleanroom Trainer");
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Cleanroom Trainer");
         if (!Raylib.IsWindowReady())
         {
             engine.Log.Error("the window could not be opened (no OpenGL 3.3 context); --headless runs without one");

@@ -51,6 +51,11 @@ public sealed class InputFrame
 
     public bool IsMouseButtonDown(MouseButton button) => mouseButtons[(int)button];
 
+    /// <summary>The key was pressed in this frame, after being up (even if it was down when the frame began: let go and pressed again).</summary>
+    internal bool WasKeyPressed(Key key) => keysPressedNow[(int)key];
+
+    internal bool WasMouseButtonPressed(MouseButton button) => buttonsPressedNow[(int)button];
+
     public void SetMouseButton(MouseButton button, bool down) => Set(mouseButtons, buttonsPressedNow, buttonsReleaseNext, (int)button, down);
 
     /// <summary>A release of something pressed in this same frame waits for the next frame, so the press is seen.</summary>

@@ -56,8 +56,8 @@ public sealed class InputSystem : EngineSystem
 
     public bool GetKey(Key key) => current.IsKeyDown(key);
 
-    /// <summary>The key went down in this frame.</summary>
-    public bool GetKeyDown(Key key) => current.IsKeyDown(key) && !previous.IsKeyDown(key);
+    /// <summary>The key went down in this frame (also when it was let go and pressed again within the frame).</summary>
+    public bool GetKeyDown(Key key) => current.IsKeyDown(key) && (!previous.IsKeyDown(key) || current.WasKeyPressed(key));
 
     public bool GetKeyUp(Key key) => !current.IsKeyDown(key) && previous.IsKeyDown(key);
 
@@ -83,7 +83,8 @@ public sealed class InputSystem : EngineSystem
 
     public bool GetMouseButton(MouseButton button) => current.IsMouseButtonDown(button);
 
-    public bool GetMouseButtonDown(MouseButton button) => current.IsMouseButtonDown(button) && !previous.IsMouseButtonDown(button);
+    public bool GetMouseButtonDown(MouseButton button) =>
+        current.IsMouseButtonDown(button) && (!previous.IsMouseButtonDown(button) || current.WasMouseButtonPressed(button));
 
     public bool GetMouseButtonUp(MouseButton button) => !current.IsMouseButtonDown(button) && previous.IsMouseButtonDown(button);
 

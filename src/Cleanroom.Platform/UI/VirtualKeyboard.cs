@@ -6,7 +6,8 @@ namespace Cleanroom.Platform.UI;
 /// The application's one on-canvas keyboard. Opened on a canvas for an input object, it shows a panel
 /// of key buttons; each key types into the input object's text (the first <see cref="ITextTarget"/> on
 /// it; with no input object, the selected input field). Shift makes the next letter a capital; Enter
-/// closes the keyboard.
+/// closes the keyboard. It sits at the bottom of its canvas, below the canvas's other controls: where
+/// the room under them is lower than the keyboard, or the canvas narrower, it is drawn smaller.
 /// </summary>
 public sealed class VirtualKeyboard : EngineSystem
 {
@@ -18,8 +19,15 @@ public sealed class VirtualKeyboard : EngineSystem
     private const float KeySize = 60;
     private const float Gap = 6;
 
+    /// <summary>The keyboard is never drawn smaller than this, room or not, so its keys stay pressable.</summary>
+    public const float SmallestScale = 0.4f;
+
     private readonly Dictionary<string, Button> keys = new(StringComparer.Ordinal);
     private SceneNode? panel;
+    private Vector2 fullSize;
+
+    /// <summary>Before the event system lays the canvases out and finds what the pointers are over.</summary>
+    public override int Order => -901;
 
     public static VirtualKeyboard Of(Engine engine) => engine.GetOrAddSystem(() => new VirtualKeyboard());
 
@@ -178,8 +186,7 @@ public sealed class VirtualKeyboard : EngineSystem
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0);
         rt.pivot = new Vector2(0.5f, 0);
         rt.sizeDelta = size;
-        var canvasWidth = onCanvas.rectTransform.rect.Width;
-        if (canvasWidth > 0 && size.X > canvasWidth) root.LocalScale = new Vector3(canvasWidth / size.X, canvasWidth / size.X, 1);
+        fullSize = size;
         root.AddComponent<Image>().color = new Vector4(0.12f, 0.12f, 0.14f, 0.92f);
 
         var y = size.Y - Gap;
@@ -220,7 +227,47 @@ public sealed class VirtualKeyboard : EngineSystem
             y -= KeySize + Gap;
         }
         root.SetParent(onCanvas.Node, worldPositionStays: false);
+        Fit(root, onCanvas);
         return root;
+    }
+
+    protected internal override void ReadInput()
+    {
+        // The window may have changed size, or the canvas's controls moved.
+        if (isOpen && canvas != null && canvas.IsAlive) Fit(panel!, canvas);
+    }
+
+    /// <summary>Scales the keyboard to the canvas's width and to the room below the canvas's lowest control.</summary>
+    private void Fit(SceneNode root, Canvas onCanvas)
+    {
+        var canvasRect = onCanvas.rectTransform.rect;
+        var scale = 1f;
+        if (canvasRect.Width > 0 && fullSize.X > canvasRect.Width) scale = canvasRect.Width / fullSize.X;
+        if (RoomBelowControls(root, onCanvas, canvasRect) is { } room && fullSize.Y * scale > room) scale = room / fullSize.Y;
+        scale = MathF.Max(scale, SmallestScale);
+        var s = new Vector3(scale, scale, 1);
+        if (root.LocalScale != s) root.LocalScale = s;
+    }
+
+    /// <summary>Canvas units from the canvas's bottom to just below its lowest control (not a key); null when it has none.</summary>
+    private static float? RoomBelowControls(SceneNode root, Canvas onCanvas, UiRect canvasRect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        float? lowest = null;
+        var canvasNode = onCanvas.Node;
+        foreach (var control in canvasNode.GetComponentsInChildren<Selectable>())
+        {
+            if (!control.isActiveAndEnabled || !control.IsInteractable() || control.Node.IsChildOf(root)) continue;
+            var rt = control.Node.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            rt.GetWorldCorners(corners);
+            for (var i = 0; i < 4; i++)
+            {
+                var y = canvasNode.InverseTransformPoint(corners[i]).Y - canvasRect.YMin;
+                if (lowest == null || y < lowest) lowest = y;
+            }
+        }
+        return lowest - Gap;
     }
 
     private static float Width(string label) => label switch

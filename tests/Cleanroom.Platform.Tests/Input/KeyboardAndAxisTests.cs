@@ -54,6 +54,23 @@ public class KeyboardAndAxisTests
     }
 
     [Fact]
+    public void A_held_key_let_go_and_pressed_again_within_one_frame_went_down_again()
+    {
+        var loop = new HeadlessLoop(frameTime: 0.01f);
+        var input = InputSystem.Of(loop.Engine);
+        input.Script.Press(Key.F11).Press(MouseButton.Left);
+        loop.Frame();
+        loop.Frame();
+        Assert.False(input.GetKeyDown(Key.F11) || input.GetMouseButtonDown(MouseButton.Left));
+        input.Script.Release(Key.F11).Press(Key.F11).Release(MouseButton.Left).Press(MouseButton.Left);
+        loop.Frame();
+        Assert.True(input.GetKeyDown(Key.F11) && input.GetMouseButtonDown(MouseButton.Left));
+        loop.Frame();
+        Assert.False(input.GetKeyDown(Key.F11) || input.GetMouseButtonDown(MouseButton.Left));
+        Assert.True(input.GetKey(Key.F11));
+    }
+
+    [Fact]
     public void A_key_pressed_again_within_the_frame_of_its_tap_stays_held()
     {
         var loop = new HeadlessLoop(frameTime: 0.01f);

@@ -33,6 +33,38 @@ public sealed class DoorDisinfectionSceneTests
         Assert.Empty(loop.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(900, 500)]
+    public void The_wrist_menu_opens_whole_in_view_and_nearly_face_on_with_the_hand_at_rest(int width, int height)
+    {
+        var loop = RepositoryContent.Loop();
+        Cleanroom.Platform.Input.InputSystem.Of(loop.Engine).Script.SetScreenSize(new Vector2(width, height));
+        var result = Play(loop, """
+              - key: M
+              - waitActive: /XRRig/Offset/LeftHand/WristMenu
+                timeout: 0.1
+              - wait: 0.2
+            """);
+        // The steps are done; the narration has only begun, as the walkthrough stops here.
+        Assert.True(result.FailedStep == null && result.Message.StartsWith("all 3 steps done", StringComparison.Ordinal), result.Message);
+
+        var menu = loop.Node("/XRRig/Offset/LeftHand/WristMenu");
+        var camera = Cleanroom.Platform.Rendering.Camera.FindMain(loop.Engine)!;
+        var view = Cleanroom.Platform.UI.ScreenView.Of(camera, new Vector2(width, height));
+        Span<Vector3> corners = stackalloc Vector3[4];
+        menu.GetComponent<Cleanroom.Platform.UI.RectTransform>()!.GetWorldCorners(corners);
+        foreach (var corner in corners)
+        {
+            var p = view.WorldToScreenPoint(corner);
+            Assert.True(p.Z > 0 && p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= height, $"the menu's corner {corner} is drawn at {p}, outside the {width}x{height} view");
+        }
+        // Face-on: the panel's normal points within 35 degrees of the eye, so its text is not squashed.
+        var toEye = Vector3.Normalize(camera.Node.Position - menu.Position);
+        var facing = MathF.Acos(MathF.Abs(Vector3.Dot(toEye, Vector3.Normalize(menu.Forward)))) * 180 / MathF.PI;
+        Assert.True(facing < 35, $"the menu is seen {facing:0} degrees off its face");
+    }
+
     [Fact]
     public void A_key_card_dropped_on_the_floor_goes_back_to_the_table()
     {
