@@ -95,6 +95,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             if (list.RenderMode == RenderMode.ScreenSpaceOverlay) canvasPainter.DrawScreen(list, height);
         StatusOverlay.Draw(Engine, fonts.Default);
         if (input.HelpVisible) HelpOverlay.Draw(input, fonts.Default);
+        if (Engine.GetSystem<PauseMenu>() is { IsOpen: true } pause) PauseMenuOverlay.Draw(pause, fonts);
         meshes.EndFrame();
         textures.EndFrame();
     }
