@@ -214,7 +214,7 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void AReachChangedInTheMenuIsTheReachTheCrosshairUsesAtOnce()
+    public void TheLookAndTheReachChangedInTheMenuAreWhatTheDesktopModeUsesAtOnce()
     {
         var rig = Start(scene: null);
         rig.Loop.Build(s =>
@@ -230,6 +230,14 @@ public sealed class PauseMenuTests
         Assert.False(rig.Mode.Aim!.Value.InReach, "1.2 m counted as in reach at 0.9 m");
 
         rig.OpenMenu(settings: true);
+        rig.Select("Mouse sensitivity");
+        rig.Tap(Key.RightArrow, 5);
+        rig.Select("Invert look");
+        rig.Tap(Key.Enter);
+        var simulator = XRDeviceSimulator.Of(rig.Loop.Engine);
+        Assert.Equal(1.5f * DesktopSettings.DefaultSensitivity, simulator.lookSensitivity, 4);
+        Assert.True(simulator.invertLook);
+
         rig.Select("Reach");
         rig.Tap(Key.RightArrow, 8);
         Assert.Equal("1.30 m", rig.Menu.Entries[rig.Menu.Selected].ValueText);
