@@ -168,6 +168,68 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void TheMouseClicksRowsWhereItLetsGoAndMovesASliderByItsTrackNotItsLabel()
+    {
+        var rig = Start();
+        var screen = new Vector2(1280, 720);
+        rig.Keys.SetScreenSize(screen);
+        rig.Loop.Frames(10);
+        rig.OpenMenu(settings: true);
+        var layout = new PauseMenuLayout(screen, rig.Menu.Entries.Count);
+        // The engine's mouse counts from the bottom of the window.
+        void MoveTo(float x, float y)
+        {
+            rig.Keys.MoveMouse(new Vector2(x, screen.Y - y));
+            rig.Loop.Frame();
+        }
+        void Button(bool down)
+        {
+            if (down) rig.Keys.Press(MouseButton.Left);
+            else rig.Keys.Release(MouseButton.Left);
+            rig.Loop.Frame();
+        }
+        var s = rig.Mode.Settings;
+        var volume = rig.Menu.IndexOf("Master volume");
+        var row = layout.Rows[volume];
+        var track = layout.Track(volume);
+        var middle = row.Y + row.Height / 2;
+
+        MoveTo(row.X + 20, middle);
+        Assert.Equal(volume, rig.Menu.Hovered);
+        Button(true);
+        Button(false);
+        Assert.Equal(1, s.MasterVolume);
+
+        MoveTo(track.X + track.Width * 0.25f, middle);
+        Button(true);
+        Assert.Equal(volume, rig.Menu.Pressed);
+        Assert.Equal(0.25f, s.MasterVolume, 3);
+        MoveTo(track.X + track.Width * 0.75f, middle + row.Height); // a drag may stray off the row
+        Assert.Equal(0.75f, s.MasterVolume, 3);
+        Assert.Equal(volume, rig.Menu.Selected);
+        Button(false);
+        Assert.Null(rig.Menu.Pressed);
+
+        var invert = layout.Rows[rig.Menu.IndexOf("Invert look")];
+        MoveTo(invert.X + invert.Width / 2, invert.Y + invert.Height / 2);
+        Button(true);
+        Assert.False(s.InvertLook); // not before it is let go
+        Button(false);
+        Assert.True(s.InvertLook);
+        Button(true);
+        MoveTo(invert.X + invert.Width / 2, invert.Y - layout.Scale * 200);
+        Button(false);
+        Assert.True(s.InvertLook); // let go elsewhere: no click
+
+        var back = layout.Rows[rig.Menu.IndexOf("Back")];
+        MoveTo(back.X + back.Width / 2, back.Y + back.Height / 2);
+        Button(true);
+        Button(false);
+        Assert.Equal(PauseMenuPage.Main, rig.Menu.Page);
+        Assert.True(rig.Menu.IsOpen);
+    }
+
+    [Fact]
     public void SettingsSurviveARestartOfTheProgram()
     {
         var dir = ProgramRunner.TempFolder();

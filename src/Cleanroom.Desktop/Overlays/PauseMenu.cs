@@ -28,6 +28,7 @@ public sealed class PauseMenu : EngineSystem
     private readonly PauseMenuEntry[] settings;
     private bool wasOpen;
     private Vector2? lastMouse;
+    private bool dragging;
     private (double At, PauseMenuPage Page)? openAt;
 
     public PauseMenu(DesktopMode mode, Action<bool>? applyFullscreen = null)
@@ -172,24 +173,28 @@ public sealed class PauseMenu : EngineSystem
         var moved = lastMouse is { } last && last != mouse;
         lastMouse = mouse;
         Hovered = layout.RowAt(mouse);
-        if (moved && Hovered is { } over) Selected = over;
+        if (moved && Hovered is { } over && Pressed == null) Selected = over;
 
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
             Pressed = Hovered;
+            dragging = false;
             if (Pressed is { } row)
             {
                 Selected = row;
-                if (Entries[row].Kind == PauseMenuEntryKind.Slider) Entries[row].SetFraction(layout.TrackFraction(row, mouse));
+                // A slider moves when its track is clicked, not its label.
+                dragging = Entries[row].Kind == PauseMenuEntryKind.Slider && layout.OnTrack(row, mouse);
+                if (dragging) Entries[row].SetFraction(layout.TrackFraction(row, mouse));
             }
         }
         else if (Pressed is { } held && input.GetMouseButton(MouseButton.Left))
         {
-            if (Entries[held].Kind == PauseMenuEntryKind.Slider) Entries[held].SetFraction(layout.TrackFraction(held, mouse));
+            if (dragging) Entries[held].SetFraction(layout.TrackFraction(held, mouse));
         }
         else if (Pressed is { } released && input.GetMouseButtonUp(MouseButton.Left))
         {
             Pressed = null;
+            dragging = false;
             // A click counts where it was let go on the row it began on; a slider has had its value already.
             if (Hovered == released && Entries[released].Kind != PauseMenuEntryKind.Slider) Act(released);
         }
@@ -218,6 +223,7 @@ public sealed class PauseMenu : EngineSystem
         Selected = Math.Clamp(selected, 0, Entries.Count - 1);
         Hovered = null;
         Pressed = null;
+        dragging = false;
     }
 
     private void Change(Action change)

@@ -81,6 +81,14 @@ public sealed class PauseMenuLayout
         return null;
     }
 
+    /// <summary>The point is on a row's slider track, or beyond an end by no more than the knob.</summary>
+    public bool OnTrack(int row, Vector2 point)
+    {
+        var t = Track(row);
+        var r = rows[row];
+        return point.X >= t.X - 12 * Scale && point.X <= t.X + t.Width + 12 * Scale && point.Y >= r.Y && point.Y < r.Y + r.Height;
+    }
+
     /// <summary>How far along a row's slider track a point lies, 0 to 1 (a point beyond an end counts as that end).</summary>
     public float TrackFraction(int row, Vector2 point)
     {
