@@ -13,11 +13,11 @@ public sealed class TrainingWindowTests
         throw new InvalidOperationException("the repository's content folder was not found");
     }
 
-    private static Pixels Shoot(string scene, double at)
+    internal static Pixels Shoot(string scene, double at, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var dir = ProgramRunner.TempFolder();
         var png = Path.Combine(dir, "shot.png");
-        var result = ProgramRunner.Run("--content", RepositoryContent(), "--data-dir", dir, "--scene", scene,
+        var result = ProgramRunner.RunWith(environment, "--content", RepositoryContent(), "--data-dir", dir, "--scene", scene,
             "--screenshot", png, "--at", at.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(result.ExitCode == 0, result.ToString());
         // The engine's own error lines ("  12.345 error   …"), not the sound library's chatter.
@@ -29,7 +29,7 @@ public sealed class TrainingWindowTests
         return shot;
     }
 
-    private static int Count(Pixels shot, double x0, double y0, double x1, double y1, Func<(byte R, byte G, byte B), bool> where)
+    internal static int Count(Pixels shot, double x0, double y0, double x1, double y1, Func<(byte R, byte G, byte B), bool> where)
     {
         var n = 0;
         for (var x = (int)(x0 * shot.Width); x < (int)(x1 * shot.Width); x += 2)

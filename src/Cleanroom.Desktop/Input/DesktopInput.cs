@@ -13,7 +13,6 @@ namespace Cleanroom.Desktop;
 public sealed class DesktopInput : EngineSystem
 {
     private readonly List<IDesktopInputFeed> feeds = new();
-    private readonly FullscreenToggle fullscreen = new();
 
     // Right after the input system has polled the keyboard and mouse.
     public override int Order => -999;
@@ -24,7 +23,7 @@ public sealed class DesktopInput : EngineSystem
     public bool DeveloperVisible { get; set; }
 
     /// <summary>F11 has made the window a borderless one over the whole monitor.</summary>
-    public bool Fullscreen => fullscreen.IsFullscreen;
+    public bool Fullscreen => Cleanroom.Desktop.Fullscreen.IsOn;
 
     /// <summary>The mouse is held by the window (hidden, moves as deltas) rather than free as a pointer.</summary>
     public bool MouseCaptured { get; private set; }
@@ -85,7 +84,7 @@ public sealed class DesktopInput : EngineSystem
         // Read through the engine's input, so that scripts can press them too.
         if (ShortcutDown(Key.F1)) HelpVisible = !HelpVisible;
         if (ShortcutDown(Key.F3)) DeveloperVisible = !DeveloperVisible;
-        if (ShortcutDown(Key.F11)) fullscreen.Toggle();
+        if (ShortcutDown(Key.F11)) Cleanroom.Desktop.Fullscreen.Toggle();
         for (var i = 0; i < feeds.Count; i++)
         {
             try { feeds[i].Feed(this); }

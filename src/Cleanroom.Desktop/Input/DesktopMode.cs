@@ -63,6 +63,9 @@ public sealed class DesktopMode : EngineSystem
 
     public DesktopSettings Settings { get; }
 
+    /// <summary>While the pause menu is open, tells whether an Esc is the menu's own (going back a page) rather than closing it.</summary>
+    public Func<bool>? KeepsEscape { get; set; }
+
     /// <summary>The scene has a player rig to play with (screens without one never take the mouse).</summary>
     public bool Playing { get; private set; }
 
@@ -161,7 +164,8 @@ public sealed class DesktopMode : EngineSystem
 
         if (input.GetKeyDown(Key.Escape))
         {
-            if (Paused) Resume();
+            if (Paused && KeepsEscape?.Invoke() == true) { }
+            else if (Paused) Resume();
             else if (Playing) Pause();
         }
         if (!Playing)

@@ -112,6 +112,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         foreach (var overlay in Overlays) overlay.Draw(fonts);
         if (input.DeveloperVisible) DeveloperOverlay.Draw(Engine, this, fonts.Default);
         if (input.HelpVisible) HelpOverlay.Draw(input, fonts.Default);
+        if (Engine.GetSystem<PauseMenu>() is { IsOpen: true } pause) PauseMenuOverlay.Draw(pause, fonts);
         meshes.EndFrame();
         textures.EndFrame();
     }

@@ -30,6 +30,9 @@ public sealed class DeviceAudioBackend : IAudioBackend, IDisposable
         this.log = log;
     }
 
+    /// <summary>A gain per source on top of the engine's mix (the trainee's volumes); unset, the mix is heard as it is.</summary>
+    public Func<AudioSource, float>? GainOf { get; set; }
+
     /// <summary>Voices open now, main and one-shot.</summary>
     public int OpenVoices => sources.Values.Sum(v => (v.Main >= 0 ? 1 : 0) + v.OneShots.Count);
 
@@ -59,10 +62,11 @@ public sealed class DeviceAudioBackend : IAudioBackend, IDisposable
     {
         if (!sources.TryGetValue(source, out var voices)) return;
         var paused = mix.Pitch <= 0;
+        var level = Math.Clamp(GainOf?.Invoke(source) ?? 1, 0, 1);
         if (voices.Main >= 0)
         {
             if (!paused && !voices.Paused && mix.Loop && !device.IsPlaying(voices.Main)) device.Play(voices.Main);
-            device.Mix(voices.Main, mix.Gain, mix.Pan, paused ? 1 : mix.Pitch);
+            device.Mix(voices.Main, mix.Gain * level, mix.Pan, paused ? 1 : mix.Pitch);
         }
         for (var i = voices.OneShots.Count - 1; i >= 0; i--)
         {
@@ -75,7 +79,7 @@ public sealed class DeviceAudioBackend : IAudioBackend, IDisposable
             }
             // A one-shot's volume was given with the source's volume in it; the mix brings distance and mute.
             var gain = source.volume > 0 ? mix.Gain / source.volume * volume : 0;
-            device.Mix(voice, Math.Clamp(gain, 0, 1), mix.Pan, paused ? 1 : mix.Pitch);
+            device.Mix(voice, Math.Clamp(gain * level, 0, 1), mix.Pan, paused ? 1 : mix.Pitch);
         }
         if (paused != voices.Paused)
         {

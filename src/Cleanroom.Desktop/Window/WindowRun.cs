@@ -41,9 +41,17 @@ public static class WindowRun
         var mode = DesktopMode.Install(engine);
         input.AddFeed(new DesktopModeFeed(mode));
         input.AddFeed(new SimulatorFeed(engine));
+        var pause = PauseMenu.Install(engine, mode, Fullscreen.Set);
+        if (options.Screenshot != null) pause.OpenAt(options.ScreenshotAt, Environment.GetEnvironmentVariable(PauseMenu.ScreenshotVariable));
+        Fullscreen.Set(mode.Settings.Fullscreen);
+        Fullscreen.Switched += on =>
+        {
+            mode.Settings.Fullscreen = on;
+            mode.Settings.Save();
+        };
         var renderer = engine.AddSystem(new SceneRenderer(fonts, input));
         renderer.Overlays.Add(new PlayOverlay(engine, mode, renderer));
-        var sound = RaylibSoundDevice.Open(engine.Log) is { } device ? new DeviceAudioBackend(device, engine.Log) : null;
+        var sound = RaylibSoundDevice.Open(engine.Log) is { } device ? new DeviceAudioBackend(device, engine.Log) { GainOf = new SoundLevels(engine, mode).GainOf } : null;
         AudioSystem.Of(engine).Backend = sound;
         session.StartScene(options.Scene);
 

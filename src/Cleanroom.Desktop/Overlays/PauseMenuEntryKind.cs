@@ -1,0 +1,8 @@
+namespace Cleanroom.Desktop;
+
+public enum PauseMenuEntryKind
+{
+    Button,
+    Slider,
+    Toggle,
+}

@@ -1,0 +1,7 @@
+namespace Cleanroom.Desktop;
+
+public enum PauseMenuPage
+{
+    Main,
+    Settings,
+}
