@@ -42,6 +42,15 @@ public sealed class DesktopMode : EngineSystem
 
     private const int MaxRayHops = 8;
 
+    /// <summary>
+    /// Metres within which a canvas (a board, a panel, the wrist menu) is pressed by pointing at it,
+    /// as a controller's ray presses it in a headset; things to take or touch need the hand's reach.
+    /// </summary>
+    public const float PressReach = 4f;
+
+    /// <summary>The event system's pointer id of the crosshair's ray.</summary>
+    public const int CrosshairPointerId = 0x0de5c;
+
     private readonly HandControl left = new(XRNode.LeftHand);
     private readonly HandControl right = new(XRNode.RightHand);
     private readonly List<RaycastResult> uiScratch = new();
@@ -168,6 +177,7 @@ public sealed class DesktopMode : EngineSystem
             else if (Paused) Resume();
             else if (Playing) Pause();
         }
+        if (!Playing || Paused || !Captured) LeavePointer();
         if (!Playing)
         {
             Captured = false;
@@ -206,9 +216,7 @@ public sealed class DesktopMode : EngineSystem
         Aim = FindAim(head!, Hand(hand).Held == null);
         Progress = FindProgress();
 
-        // A button or field out of reach does not take the click.
-        var ui = EventSystem.Of(Engine);
-        ui.mouseEnabled = !Captured || Aim is not { Kind: DesktopAimKind.Press, InReach: false };
+        PointWithCrosshair(head!, input);
 
         if (clicked && Aim is not { Kind: DesktopAimKind.Press })
         {
@@ -225,6 +233,44 @@ public sealed class DesktopMode : EngineSystem
         WristMenuPose(sim);
         Drive(left, sim, head!, trigger && hand == XRNode.LeftHand);
         Drive(right, sim, head!, trigger && hand == XRNode.RightHand);
+    }
+
+    private bool pointerSet;
+    private bool pointerPressing;
+    private bool mouseTaken;
+
+    /// <summary>
+    /// While the mouse is taken, the interface is pointed at with the crosshair's ray, which presses
+    /// (and drags) with the left button when what it points at is within reach of a press.
+    /// </summary>
+    private void PointWithCrosshair(SceneNode head, InputSystem input)
+    {
+        var ui = EventSystem.Of(Engine);
+        if (!mouseTaken)
+        {
+            ui.mouseEnabled = false;
+            mouseTaken = true;
+        }
+        if (!input.GetMouseButton(MouseButton.Left)) pointerPressing = false;
+        else if (input.GetMouseButtonDown(MouseButton.Left) && Aim is { Kind: DesktopAimKind.Press, InReach: true }) pointerPressing = true;
+        ui.SetRayPointer(CrosshairPointerId, new PointerRay(head.Position, head.Forward), pointerPressing);
+        pointerSet = true;
+    }
+
+    private void LeavePointer()
+    {
+        var ui = EventSystem.Of(Engine);
+        if (pointerSet)
+        {
+            ui.RemoveRayPointer(CrosshairPointerId);
+            pointerSet = false;
+            pointerPressing = false;
+        }
+        if (mouseTaken)
+        {
+            ui.mouseEnabled = true;
+            mouseTaken = false;
+        }
     }
 
     private void ApplyLook(XRDeviceSimulator sim)
@@ -256,14 +302,14 @@ public sealed class DesktopMode : EngineSystem
         RaycastResult? uiHit = null;
         foreach (var h in uiHits)
         {
-            if (h.node?.GetComponentInParent<Selectable>() is { } s && s.IsInteractable()) { uiHit = h; break; }
+            if (Pressable(h.node) != null) { uiHit = h; break; }
         }
         var worldHit = CastAim(from, dir, out var hit, SolidOnly);
         if (uiHit is { } u && u.canvas?.renderMode == RenderMode.WorldSpace && (!worldHit || Vector3.Distance(from, u.worldPosition) <= hit.distance + 0.01f))
         {
-            var sel = u.node!.GetComponentInParent<Selectable>()!;
+            var sel = Pressable(u.node)!;
             var distance = Vector3.Distance(from, u.worldPosition);
-            return new DesktopAim(sel.Node, LabelOf(sel.Node), DesktopAimKind.Press, distance, distance <= reach, u.worldPosition);
+            return new DesktopAim(sel, LabelOf(sel), DesktopAimKind.Press, distance, distance <= PressReach, u.worldPosition);
         }
 
         if (lookingToTake)
@@ -298,10 +344,18 @@ public sealed class DesktopMode : EngineSystem
             return new DesktopAim(label.Node, DisplayName.Of(touch.node), DesktopAimKind.Touch, touch.distance, touch.distance <= reach, touch.point);
         if (uiHit is { } screenUi && screenUi.canvas?.renderMode != RenderMode.WorldSpace)
         {
-            var sel = screenUi.node!.GetComponentInParent<Selectable>()!;
-            return new DesktopAim(sel.Node, LabelOf(sel.Node), DesktopAimKind.Press, 0, true, from);
+            var sel = Pressable(screenUi.node)!;
+            return new DesktopAim(sel, LabelOf(sel), DesktopAimKind.Press, 0, true, from);
         }
         return null;
+    }
+
+    /// <summary>What a press on a canvas node acts on: a pressable control, or something that is dragged or clicked.</summary>
+    private static SceneNode? Pressable(SceneNode? node)
+    {
+        if (node == null) return null;
+        if (node.GetComponentInParent<Selectable>() is { } s) return s.IsInteractable() ? s.Node : null;
+        return UiEvents.GetEventHandler<IDragHandler>(node) ?? UiEvents.GetEventHandler<IPointerClickHandler>(node);
     }
 
     private static string LabelOf(SceneNode button)

@@ -261,7 +261,7 @@ public sealed class Walkthrough
                 break;
             case WalkthroughStepKind.LookAt or WalkthroughStepKind.WalkTo or WalkthroughStepKind.MoveHand or WalkthroughStepKind.Press
                 or WalkthroughStepKind.Select or WalkthroughStepKind.WaitActive or WalkthroughStepKind.WaitInactive or WalkthroughStepKind.Drag
-                or WalkthroughStepKind.Aim or WalkthroughStepKind.Walk or WalkthroughStepKind.Sweep:
+                or WalkthroughStepKind.Aim or WalkthroughStepKind.Walk or WalkthroughStepKind.Sweep or WalkthroughStepKind.MouseDrag:
                 if (!text.StartsWith('/')) ok = Fail(report, value.Start, $"\"{text}\" is not a node path (one starts with /, like /Room/Door)");
                 break;
         }
@@ -304,7 +304,7 @@ public sealed class Walkthrough
         }
         if (kind == WalkthroughStepKind.Trigger && !options.ContainsKey("seconds")) step = step with { Seconds = 0.2 };
         if (kind is WalkthroughStepKind.RightClick or WalkthroughStepKind.Sweep && !options.ContainsKey("seconds")) step = step with { Seconds = kind == WalkthroughStepKind.Sweep ? 3 : 0.2 };
-        if (kind == WalkthroughStepKind.Drag && step.Onto == null) ok = Fail(report, map.Start, "a drag step names where the item goes: \"onto: /Node\"");
+        if (kind is WalkthroughStepKind.Drag or WalkthroughStepKind.MouseDrag && step.Onto == null) ok = Fail(report, map.Start, "a drag step names where the item goes: \"onto: /Node\"");
         if (step.Labels != null && step.Child != null) ok = Fail(report, map.Start, "a press step finds its button by \"label\" or by \"child\", not both");
         return ok ? step : null;
     }
@@ -317,12 +317,12 @@ public sealed class Walkthrough
     {
         if (key == "onto")
         {
-            if (kind != WalkthroughStepKind.Drag) return Fail(report, v.Start, "\"onto\" belongs to a drag step");
+            if (kind is not (WalkthroughStepKind.Drag or WalkthroughStepKind.MouseDrag)) return Fail(report, v.Start, "\"onto\" belongs to a drag step");
             if (!s.StartsWith('/')) return Fail(report, v.Start, $"\"{s}\" is not a node path");
             step = step with { Onto = s };
             return true;
         }
-        if (kind != WalkthroughStepKind.Press) return Fail(report, v.Start, $"\"{key}\" belongs to a press step");
+        if (kind is not (WalkthroughStepKind.Press or WalkthroughStepKind.Click)) return Fail(report, v.Start, $"\"{key}\" belongs to a press or click step");
         if (key == "child")
         {
             if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var place) || place < 0)

@@ -164,7 +164,10 @@ public sealed class WalkthroughRunner : EngineSystem
         WalkthroughStepKind.WaitLog => Until(step, () => LogLineSince(step.Value),
             () => $"no log line containing \"{step.Value}\" appeared"),
         WalkthroughStepKind.Aim => Aim(step),
+        WalkthroughStepKind.Click when step.Labels != null => ClickLabelled(step),
+        WalkthroughStepKind.Click when step.Child is { } child => ClickChild(step, child),
         WalkthroughStepKind.Click => Click(step, MouseButton.Left, shift: false, 0),
+        WalkthroughStepKind.MouseDrag => MouseDrag(step),
         WalkthroughStepKind.ShiftClick => Click(step, MouseButton.Left, shift: true, 0),
         WalkthroughStepKind.RightClick => Click(step, MouseButton.Right, shift: false, step.Seconds),
         WalkthroughStepKind.Walk => Walk(step),
@@ -605,14 +608,14 @@ public sealed class WalkthroughRunner : EngineSystem
         if (!Keyboard.cursorLocked) yield return Fail("the mouse is not taken for looking: click into the scene first (\"click: here\")");
     }
 
-    private IEnumerable<bool> Aim(WalkthroughStep step)
+    private IEnumerable<bool> Aim(WalkthroughStep step, SceneNode? node = null)
     {
         foreach (var frame in NeedLockedMouse(step))
         {
             yield return frame;
             if (failure != null) yield break;
         }
-        var target = Target(step);
+        var target = node ?? Target(step);
         var head = Head();
         if (target == null || head == null) yield break;
         while (true)
@@ -622,28 +625,38 @@ public sealed class WalkthroughRunner : EngineSystem
                 yield return Fail($"{step.Value} or the head went away while aiming");
                 yield break;
             }
-            if (MouseTowards(InSpaceOf(head.Parent, target.Position + step.Offset - head.Position), level: false))
+            if (MouseTowards(InSpaceOf(head.Parent, AimPoint(target) + step.Offset - head.Position), level: false))
             {
                 yield return true;
                 yield break;
             }
             if (TimedOut(step))
             {
-                yield return Fail($"not within {step.Timeout:0.###} s: the crosshair is not on {step.Value}");
+                yield return Fail($"not within {step.Timeout:0.###} s: the crosshair is not on {target.Path}");
                 yield break;
             }
             yield return true;
         }
     }
 
-    private IEnumerable<bool> Click(WalkthroughStep step, MouseButton button, bool shift, double seconds)
+    /// <summary>The middle of what a node shows: a canvas element's rectangle, else the node's own place.</summary>
+    private Vector3 AimPoint(SceneNode node)
+    {
+        if (node.GetComponent<RectTransform>() is not { } rect) return node.Position;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        EventSystem.Of(Engine).UpdateLayout();
+        rect.GetWorldCorners(corners);
+        return (corners[0] + corners[2]) / 2;
+    }
+
+    private IEnumerable<bool> Click(WalkthroughStep step, MouseButton button, bool shift, double seconds, SceneNode? node = null)
     {
         var script = Keyboard.Script;
-        if (step.Value != "here")
+        if (step.Value != "here" || node != null)
         {
             if (Keyboard.cursorLocked)
             {
-                foreach (var frame in Aim(step))
+                foreach (var frame in Aim(step, node))
                 {
                     yield return frame;
                     if (failure != null) yield break;
@@ -651,7 +664,7 @@ public sealed class WalkthroughRunner : EngineSystem
             }
             else
             {
-                var target = Target(step);
+                var target = node ?? Target(step);
                 if (target == null) yield break;
                 if (PointerPointOf(target) is not { } point)
                 {
@@ -672,6 +685,98 @@ public sealed class WalkthroughRunner : EngineSystem
         foreach (var frame in Wait(seconds)) yield return frame;
         script.Release(button);
         if (shift) script.Release(Input.Key.LeftShift);
+        yield return true;
+    }
+
+    /// <summary>Clicks each pressable button below the node that shows one of the labels, as a person clicks the right answers.</summary>
+    private IEnumerable<bool> ClickLabelled(WalkthroughStep step)
+    {
+        List<Button> buttons = new();
+        foreach (var frame in Until(step, () => (buttons = Labelled(step)).Count > 0,
+            () => FindNode(step.Value) is null ? $"there is no node {step.Value} in {Engine.ActiveScene.Name}"
+                : $"no pressable button below {step.Value} shows {string.Join(" or ", step.Labels!.Select(l => $"\"{l}\""))}"))
+        {
+            yield return frame;
+            if (failure != null) yield break;
+        }
+        foreach (var b in buttons)
+        {
+            foreach (var frame in Click(step, MouseButton.Left, shift: false, 0, b.Node))
+            {
+                yield return frame;
+                if (failure != null) yield break;
+            }
+        }
+    }
+
+    private IEnumerable<bool> ClickChild(WalkthroughStep step, int child)
+    {
+        SceneNode? node = null;
+        foreach (var frame in Until(step, () => (node = FindNode(step.Value)?.GetChild(child)) is { ActiveInScene: true },
+            () => FindNode(step.Value) is null ? $"there is no node {step.Value} in {Engine.ActiveScene.Name}" : $"{step.Value} has no active child {child}"))
+        {
+            yield return frame;
+            if (failure != null) yield break;
+        }
+        foreach (var frame in Click(step, MouseButton.Left, shift: false, 0, node)) yield return frame;
+    }
+
+    /// <summary>Puts the crosshair (mouse taken) or the pointer (mouse free) on a node, over frames.</summary>
+    private IEnumerable<bool> PointAt(WalkthroughStep step, string path)
+    {
+        if (Keyboard.cursorLocked)
+        {
+            foreach (var frame in Aim(step with { Value = path }))
+            {
+                yield return frame;
+                if (failure != null) yield break;
+            }
+            yield break;
+        }
+        if (FindNode(path) is not { } node)
+        {
+            yield return Fail($"there is no node {path} in {Engine.ActiveScene.Name}");
+            yield break;
+        }
+        if (PointerPointOf(node) is not { } point)
+        {
+            yield return Fail($"{path} is not on the screen to point at");
+            yield break;
+        }
+        Keyboard.Script.MoveMouse(point);
+        yield return true;
+    }
+
+    private IEnumerable<bool> MouseDrag(WalkthroughStep step)
+    {
+        var script = Keyboard.Script;
+        foreach (var frame in PointAt(step, step.Value))
+        {
+            yield return frame;
+            if (failure != null) yield break;
+        }
+        script.Press(MouseButton.Left);
+        yield return true;
+        // Across in a few moves, as a hand moves the mouse, so the drag sees the way.
+        if (!Keyboard.cursorLocked && FindNode(step.Value) is { } from && FindNode(step.Onto!) is { } to
+            && PointerPointOf(from) is { } a && PointerPointOf(to) is { } b)
+        {
+            for (var i = 1; i <= 10; i++)
+            {
+                script.MoveMouse(Vector2.Lerp(a, b, i / 10f));
+                yield return true;
+            }
+        }
+        else
+        {
+            foreach (var frame in PointAt(step, step.Onto!))
+            {
+                yield return frame;
+                if (failure != null) yield break;
+            }
+        }
+        yield return true;
+        script.Release(MouseButton.Left);
         yield return true;
     }
 

@@ -81,4 +81,7 @@ public enum WalkthroughStepKind
 
     /// <summary><c>drag: /Item</c> with <c>onto: /Slot</c>: drag a user-interface item onto another and drop it there.</summary>
     Drag,
+
+    /// <summary><c>mouseDrag: /Item</c> with <c>onto: /Slot</c>: press the left button on an item, move to the slot and let go (desktop).</summary>
+    MouseDrag,
 }

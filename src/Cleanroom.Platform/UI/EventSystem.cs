@@ -293,7 +293,11 @@ public sealed class EventSystem : EngineSystem
             hits.Clear();
             Cast(null, p.Ray);
             var hit = hits.Count > 0 ? hits[0] : default;
-            p.Position = hit.isValid ? (frameView != null || hit.canvas!.worldCamera != null ? hit.screenPosition : LocalOnCanvas(hit)) : p.Position;
+            if (!p.Down[0] && !p.WasDown[0]) p.HeldView = null;
+            else if (p.Down[0] && !p.WasDown[0]) p.HeldView = frameView;
+            p.Position = !hit.isValid ? p.Position
+                : p.HeldView is { } held && hit.canvas!.worldCamera == null ? Flat(held.WorldToScreenPoint(hit.worldPosition))
+                : frameView != null || hit.canvas!.worldCamera != null ? hit.screenPosition : LocalOnCanvas(hit);
             Process(p, hit);
         }
 
@@ -326,7 +330,7 @@ public sealed class EventSystem : EngineSystem
             data.pointerCurrentRaycast = hit;
             // A drag that leaves its canvas keeps converting through the view of the canvas it began on.
             var canvas = hit.canvas ?? data.pointerPressRaycast.canvas;
-            var view = canvas is { worldCamera: { IsAlive: true } cam } ? ScreenView.Of(cam, Input.screenSize) : frameView;
+            var view = canvas is { worldCamera: { IsAlive: true } cam } ? ScreenView.Of(cam, Input.screenSize) : p.HeldView ?? frameView;
             data.ray = p.Ray ?? (p.IsMouse ? view?.ScreenPointToRay(p.Position) : null);
             data.eventView = canvas == null || canvas.renderMode == RenderMode.WorldSpace ? view : null;
         }

@@ -36,4 +36,11 @@ internal sealed class UiPointer
     public readonly List<SceneNode> Hovered = new();
 
     public SceneNode? Entered;
+
+    /// <summary>
+    /// The view a ray pointer's press began in (no canvas camera of its own). A ray from the eyes
+    /// points at the middle of whatever view it turns to, so while it is held its place is read
+    /// through the view it was pressed in, and a drag across a canvas moves as the eyes turn.
+    /// </summary>
+    public ScreenView? HeldView;
 }
