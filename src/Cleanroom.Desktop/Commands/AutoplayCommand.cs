@@ -25,13 +25,13 @@ public static class AutoplayCommand
     {
         var scene = new Argument<string>("SCENE") { Description = "The walkthrough to play: content/walkthroughs/SCENE.yaml" };
         var window = new Option<bool>("--window") { Description = "Play in the window, visibly (default: headless, as fast as possible)" };
-        var speed = new Option<double?>("--speed") { Description = "With --window: game seconds per real second (default 1)" };
-        var limit = new Option<double?>("--limit") { Description = $"Seconds of game time the walkthrough may take (default {DefaultLimit})" };
+        var speed = NumberOption.Create("--speed", "With --window: game seconds per real second (default 1)");
+        var limit = NumberOption.Create("--limit", $"Seconds of game time the walkthrough may take (default {DefaultLimit})");
         var content = new Option<string?>("--content") { Description = "Content folder (default: content/ of the working folder or above the program)" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for stored settings and the log (default: $XDG_DATA_HOME/cleanroom)" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator (default 12345, so runs repeat)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --window: save a PNG of the window at the game time given by --at, then stop" };
-        var at = new Option<double?>("--at") { Description = "With --screenshot: seconds of game time at which to take it" };
+        var at = NumberOption.Create("--at", "With --screenshot: seconds of game time at which to take it");
         var command = new Command("autoplay", "Play a scene's walkthrough through the simulated XR devices; exit 0 when it succeeds, 1 naming the failed step");
         command.Arguments.Add(scene);
         foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed, screenshot, at }) command.Options.Add(o);
@@ -39,17 +39,17 @@ public static class AutoplayCommand
         {
             var name = result.GetValue(scene) ?? "";
             if (!IsPlainName(name)) result.AddError($"\"{name}\" is not a scene name (letters, digits, '-' and '_' only)");
-            if (result.GetValue(speed) is { } s)
+            if (NumberOption.Read(result, speed) is { } s)
             {
                 if (!result.GetValue(window)) result.AddError("--speed needs --window; headless runs as fast as it can");
                 if (!(s > 0 && s <= 8)) result.AddError("--speed must be above 0 and at most 8");
             }
-            if (result.GetValue(limit) is { } l && !(l > 0)) result.AddError("--limit must be more than zero seconds");
+            if (NumberOption.Read(result, limit) is { } l && !(l > 0)) result.AddError("--limit must be more than zero seconds");
             var shot = result.GetValue(screenshot);
             if (shot != null && !result.GetValue(window)) result.AddError("--screenshot needs --window");
             if (shot != null && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) result.AddError($"--screenshot saves a PNG; \"{shot}\" does not end in .png");
-            if ((shot == null) != (result.GetValue(at) == null)) result.AddError("--screenshot and --at go together");
-            if (result.GetValue(at) is { } when && !(when >= 0)) result.AddError("--at must be zero or more seconds");
+            if ((shot == null) != (result.GetResult(at) == null)) result.AddError("--screenshot and --at go together");
+            if (NumberOption.Read(result, at) is { } when && !(when >= 0)) result.AddError("--at must be zero or more seconds");
         });
         command.SetAction(r => Run(
             r.GetValue(scene)!,
@@ -140,20 +140,7 @@ public static class AutoplayCommand
     private static WalkthroughResult? InWindow(Session session, WalkthroughRunner runner, double speed, double limit, Screenshot? screenshot)
     {
         var engine = session.Engine;
-        // raylib's window takes the process down when no display answers, so ask first.
-        if (DisplayCheck.Unavailable() is { } reason)
-        {
-            engine.Log.Error($"the window could not be opened ({reason}); autoplay without --window runs headless");
-            return null;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(WindowRun.Width, WindowRun.Height, $"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}");
-        if (!Raylib.IsWindowReady())
-        {
-            engine.Log.Error("the window could not be opened; autoplay without --window runs headless");
-            return null;
-        }
+        if (!WindowStart.Open($"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}", engine.Log, "autoplay without --window runs headless")) return null;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(WindowRun.TargetFps);
         var fonts = UiFonts.Load(session.ContentDir, engine.Log);

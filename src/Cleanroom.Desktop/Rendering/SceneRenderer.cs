@@ -51,6 +51,9 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 
     public int TextureUploads => textures.Uploads;
 
+    /// <summary>Why the start scene did not load, shown over the window; empty when it loaded.</summary>
+    public IReadOnlyList<string> StartProblems { get; set; } = [];
+
     protected override void Attached()
     {
         StatusHint.Of(Engine); // made here, not in the middle of a frame's pass over the systems
@@ -94,6 +97,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         foreach (var list in canvases)
             if (list.RenderMode == RenderMode.ScreenSpaceOverlay) canvasPainter.DrawScreen(list, height);
         StatusOverlay.Draw(Engine, fonts.Default);
+        if (StartProblems.Count > 0) LoadProblemsOverlay.Draw(StartProblems, fonts.Default);
         if (input.HelpVisible) HelpOverlay.Draw(input, fonts.Default);
         meshes.EndFrame();
         textures.EndFrame();

@@ -20,19 +20,7 @@ public static class WindowRun
         using var session = Session.Start(options);
         var engine = session.Engine;
 
-        if (DisplayCheck.Unavailable() is { } reason)
-        {
-            engine.Log.Error($"the window could not be opened ({reason}); --headless runs without one");
-            return NoWindow;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Cleanroom Trainer");
-        if (!Raylib.IsWindowReady())
-        {
-            engine.Log.Error("the window could not be opened (no OpenGL 3.3 context); --headless runs without one");
-            return NoWindow;
-        }
+        if (!WindowStart.Open("Cleanroom Trainer", engine.Log, "--headless runs without one")) return NoWindow;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc frees the mouse; closing is the window's own button
         Raylib.SetTargetFPS(TargetFps);
 
@@ -43,6 +31,7 @@ public static class WindowRun
         var sound = RaylibSoundDevice.Open(engine.Log) is { } device ? new DeviceAudioBackend(device, engine.Log) : null;
         AudioSystem.Of(engine).Backend = sound;
         session.StartScene(options.Scene);
+        renderer.StartProblems = session.StartProblems;
 
         var screenshot = options.Screenshot != null ? new Screenshot(options.Screenshot, options.ScreenshotAt) : null;
         var firstFrame = true;
