@@ -99,7 +99,7 @@ public abstract class StayTimedWipe : WipingZone
     {
         yield return new WaitForSeconds(5f);
         Advance();
-        Remove(Node.Parent);
+        RemoveParent();
     }
 
     /// <summary>Ends the narrated step by removing a given object.</summary>
