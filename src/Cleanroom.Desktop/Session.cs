@@ -23,6 +23,9 @@ public sealed class Session : IDisposable
 
     public Engine Engine { get; }
 
+    /// <summary>SIGTERM and SIGINT: the frame loops stop at the end of the frame once one came.</summary>
+    public StopSignals Signals { get; } = new();
+
     /// <summary>The content folder in use, or null when none was found.</summary>
     public string? ContentDir { get; }
 
@@ -85,7 +88,11 @@ public sealed class Session : IDisposable
         return scenes.LoadNow(scenes.BuildList[0]);
     }
 
-    public void Dispose() => logFile?.Dispose();
+    public void Dispose()
+    {
+        Signals.Dispose();
+        logFile?.Dispose();
+    }
 
     private sealed class ErrorCollector : ILogSink
     {

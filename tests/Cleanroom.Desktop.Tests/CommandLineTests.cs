@@ -89,6 +89,30 @@ public sealed class CommandLineTests
         Assert.Contains("ran 450 frames, 5 s of game time", result.Output);
     }
 
+    [Theory]
+    [InlineData("TERM", 143, "SIGTERM")]
+    [InlineData("INT", 130, "SIGINT")]
+    public void ASignalStopsAHeadlessRunAtTheEndOfAFrameAndSaysWhy(string signal, int exitCode, string name)
+    {
+        var data = ProgramRunner.TempFolder();
+        var result = ProgramRunner.RunAndSignal(signal, "colours shown",
+            "--headless", "--for", "20000000", "--content", ProgramRunner.TestContent("Colours"), "--data-dir", data);
+        Assert.True(result.ExitCode == exitCode, result.ToString());
+        Assert.Contains($"stopped by {name} at the end of frame", result.Errors);
+        Assert.DoesNotContain("ran ", result.Output);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "cleanroom.log"));
+        Assert.Contains($"stopped by {name} at the end of frame", log);
+    }
+
+    [Fact]
+    public void ASignalStopsAWalkthroughAndNamesTheStepItStoodAt()
+    {
+        var result = ProgramRunner.RunAndSignal("TERM", "DoorIsClose",
+            "autoplay", "DoorDisinfection", "--content", TrainingWindowTests.RepositoryContent(), "--data-dir", ProgramRunner.TempFolder());
+        Assert.True(result.ExitCode == 143, result.ToString());
+        Assert.Contains("stopped by SIGTERM at the end of frame", result.Output + result.Errors);
+    }
+
     [Fact]
     public void WithoutADisplayTheWindowSaysSoAndTheProgramFails()
     {

@@ -83,6 +83,16 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void ASignalClosesTheWindowAtTheEndOfAFrameAndSaysWhy()
+    {
+        var data = ProgramRunner.TempFolder();
+        var result = ProgramRunner.RunAndSignal("TERM", "first frame drawn", "--content", ProgramRunner.TestContent("Colours"), "--data-dir", data);
+        Assert.True(result.ExitCode == 143, result.ToString());
+        Assert.Contains("stopped by SIGTERM at the end of frame", result.Errors);
+        Assert.Contains("stopped by SIGTERM", File.ReadAllText(Path.Combine(data, "logs", "cleanroom.log")));
+    }
+
+    [WindowFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
         var blocked = Path.Combine(ProgramRunner.TempFolder(), "file");

@@ -98,6 +98,12 @@ public static class AutoplayCommand
         var runner = new WalkthroughRunner(walkthrough, NarrationOf);
         var result = window ? InWindow(session, runner, speed, limit, screenshot) : Headless(session, runner, limit);
         if (result == null) return WindowRun.NoWindow;
+        if (session.Signals.Requested)
+        {
+            engine.Log.Warning(session.Signals.StopMessage(engine));
+            Console.WriteLine($"autoplay {scene}: {result.Message}");
+            return session.Signals.ExitCode;
+        }
         if (screenshot != null)
         {
             Console.WriteLine($"autoplay {scene}: {(screenshot.Saved ? $"screenshot saved to {screenshot.Path}" : "no screenshot was saved")}; the walkthrough stood at {runner.Result?.FailedStep?.ToString() ?? "its end"}");
@@ -115,10 +121,12 @@ public static class AutoplayCommand
         return false;
     }
 
-    private static void Watch(Engine engine, WalkthroughRunner runner, double limit)
+    private static void Watch(Session session, WalkthroughRunner runner, double limit)
     {
+        var engine = session.Engine;
         if (runner.Finished) return;
-        if (engine.QuitRequested) runner.Stop("the program quit before the walkthrough ended");
+        if (session.Signals.Requested) runner.Stop(session.Signals.StopMessage(engine));
+        else if (engine.QuitRequested) runner.Stop("the program quit before the walkthrough ended");
         else if (engine.Time.NowExact >= limit) runner.Stop($"the walkthrough did not end within {limit:0.###} s of game time");
     }
 
@@ -130,7 +138,7 @@ public static class AutoplayCommand
             while (!runner.Finished)
             {
                 engine.RunFrame(HeadlessRun.FrameTime);
-                Watch(engine, runner, limit);
+                Watch(session, runner, limit);
             }
         }
         engine.Log.Info($"ran {engine.Time.FrameCount} frames, {engine.Time.NowExact:0.###} s of game time");
@@ -153,16 +161,17 @@ public static class AutoplayCommand
         if (Begin(session, runner))
         {
             var clock = Stopwatch.StartNew();
-            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && clock.Elapsed.TotalSeconds < lingerUntil)
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !session.Signals.Requested && clock.Elapsed.TotalSeconds < lingerUntil)
             {
                 Raylib.BeginDrawing();
                 engine.RunFrame((float)(Raylib.GetFrameTime() * speed));
                 var shot = screenshot?.TakeIfDue(engine) == true;
                 Raylib.EndDrawing();
                 if (shot) break;
-                Watch(engine, runner, limit);
+                Watch(session, runner, limit);
                 if (runner.Finished && lingerUntil == double.MaxValue) lingerUntil = clock.Elapsed.TotalSeconds + LingerSeconds;
             }
+            Watch(session, runner, limit);
             runner.Stop("the window was closed before the walkthrough ended");
         }
         renderer.Dispose();

@@ -18,7 +18,12 @@ public static class HeadlessRun
         session.StartScene(options.Scene);
 
         var frames = (int)FramesFor(options.HeadlessSeconds);
-        for (var i = 0; i < frames && !engine.QuitRequested; i++) engine.RunFrame(FrameTime);
+        for (var i = 0; i < frames && !engine.QuitRequested && !session.Signals.Requested; i++) engine.RunFrame(FrameTime);
+        if (session.Signals.Requested)
+        {
+            engine.Log.Warning(session.Signals.StopMessage(engine));
+            return session.Signals.ExitCode;
+        }
 
         engine.Log.Info($"ran {engine.Time.FrameCount} frames, {engine.Time.NowExact:0.###} s of game time");
         if (session.StartProblems.Count == 0) return 0;

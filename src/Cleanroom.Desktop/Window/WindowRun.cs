@@ -35,7 +35,7 @@ public static class WindowRun
 
         var screenshot = options.Screenshot != null ? new Screenshot(options.Screenshot, options.ScreenshotAt) : null;
         var firstFrame = true;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !session.Signals.Requested)
         {
             Raylib.BeginDrawing();
             engine.RunFrame(Raylib.GetFrameTime());
@@ -53,6 +53,11 @@ public static class WindowRun
         renderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
+        if (session.Signals.Requested)
+        {
+            engine.Log.Warning(session.Signals.StopMessage(engine));
+            return session.Signals.ExitCode;
+        }
         return screenshot is { Saved: false } ? 1 : 0;
     }
 }
