@@ -157,18 +157,30 @@ public static class AutoplayCommand
         // The walkthrough turns the head; the mouse only watches.
         XRDeviceSimulator.Of(engine).mouseLook = false;
 
+        // Game time moves in the headless loop's fixed frames; the picture is drawn between them.
+        renderer.DrawsInFrame = false;
         var lingerUntil = double.MaxValue;
         if (Begin(session, runner))
         {
+            var pacer = new FixedPacer(speed, HeadlessRun.FrameTime);
             var clock = Stopwatch.StartNew();
+            var last = 0.0;
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !session.Signals.Requested && clock.Elapsed.TotalSeconds < lingerUntil)
             {
+                var now = clock.Elapsed.TotalSeconds;
+                var due = pacer.Due(now - last);
+                last = now;
+                for (var i = 0; i < due && !runner.Finished && !session.Signals.Requested; i++)
+                {
+                    if (screenshot != null && engine.Time.NowExact + 1e-9 >= screenshot.At) break;
+                    engine.RunFrame(HeadlessRun.FrameTime);
+                    Watch(session, runner, limit);
+                }
                 Raylib.BeginDrawing();
-                engine.RunFrame((float)(Raylib.GetFrameTime() * speed));
+                renderer.Draw();
                 var shot = screenshot?.TakeIfDue(engine) == true;
                 Raylib.EndDrawing();
                 if (shot) break;
-                Watch(session, runner, limit);
                 if (runner.Finished && lingerUntil == double.MaxValue) lingerUntil = clock.Elapsed.TotalSeconds + LingerSeconds;
             }
             Watch(session, runner, limit);

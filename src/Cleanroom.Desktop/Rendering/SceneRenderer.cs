@@ -69,7 +69,16 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         Raylib.UnloadImage(image);
     }
 
+    /// <summary>Whether the frame's render step draws; when not, the owner calls <see cref="Draw"/> itself.</summary>
+    public bool DrawsInFrame { get; set; } = true;
+
     protected override void Render()
+    {
+        if (DrawsInFrame) Draw();
+    }
+
+    /// <summary>Draws the scene as it stands now.</summary>
+    public void Draw()
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
