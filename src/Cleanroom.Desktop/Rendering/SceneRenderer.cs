@@ -23,6 +23,10 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     private readonly UiFonts fonts;
     private readonly DesktopInput input;
     private readonly List<Camera> cameras = new();
+
+    // The frame's renderers with something to draw, gathered once for all cameras, with their world
+    // boxes; a box is null for renderers that are never left out (skinned meshes move off their bounds).
+    private readonly List<(Renderer Renderer, Bounds? World)> drawable = new();
     private readonly List<(Renderer Renderer, int SubMesh, Material Material, float Distance)> opaque = new();
     private readonly List<(Renderer Renderer, int SubMesh, Material Material, float Distance)> transparent = new();
     private readonly SceneLights lights = new();
@@ -50,6 +54,9 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     public int GpuMeshCount => meshes.Count;
 
     public int TextureUploads => textures.Uploads;
+
+    /// <summary>Renderers drawn in the last frame, over all cameras: those in view.</summary>
+    public int DrawnRenderers { get; private set; }
 
     /// <summary>Why the start scene did not load, shown over the window; empty when it loaded.</summary>
     public IReadOnlyList<string> StartProblems { get; set; } = [];
@@ -112,8 +119,21 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         textures.EndFrame();
     }
 
+    private void GatherRenderers()
+    {
+        drawable.Clear();
+        var all = Engine.FindAll<Renderer>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.isActiveAndEnabled || r.RenderMesh is not { } mesh) continue;
+            drawable.Add((r, r is MeshRenderer ? mesh.bounds.Transformed(r.Node.LocalToWorld) : null));
+        }
+    }
+
     private void DrawCameras(int width, int height)
     {
+        DrawnRenderers = 0;
         cameras.Clear();
         foreach (var c in Engine.FindAll<Camera>())
             if (c.isActiveAndEnabled) cameras.Add(c);
@@ -135,6 +155,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             cameras[j + 1] = c;
         }
         lights.Collect(Engine);
+        GatherRenderers();
         var aspect = height > 0 ? width / (float)height : 1;
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height, aspect, i == 0);
     }
@@ -149,11 +170,13 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         surface.Shader = lit.Shader;
         opaque.Clear();
         transparent.Clear();
-        foreach (var renderer in Engine.FindAll<Renderer>())
+        var view = ViewFrustum.Of(camera, aspect);
+        foreach (var (renderer, world) in drawable)
         {
-            if (!renderer.isActiveAndEnabled || !camera.DrawsLayer(renderer.Node.Layer)) continue;
-            var mesh = renderer.RenderMesh;
-            if (mesh == null) continue;
+            if (!camera.DrawsLayer(renderer.Node.Layer)) continue;
+            if (world is { } box && !view.MayHold(box)) continue;
+            var mesh = renderer.RenderMesh!;
+            DrawnRenderers++;
             var distance = Vector3.DistanceSquared(eye, renderer.Node.LocalToWorld.Translation);
             for (var s = 0; s < mesh.subMeshes.Count; s++)
             {
