@@ -58,6 +58,24 @@ public class WipingTests
         Assert.Empty(bench.Loop.Log.Errors);
     }
 
+    [Fact]
+    public void A_surface_zone_with_no_parent_completed_twice_within_its_wait_still_ends_its_step_once()
+    {
+        var bench = WipingBench.Of(typeof(DestroyCube3), parented: false);
+
+        bench.Cloth.Press();
+        bench.Loop.Advance(3.6); // complete: the step ends 5 s later
+        bench.Cloth.Lift();
+        bench.Loop.Advance(0.4);
+        bench.Cloth.Press();
+        bench.Loop.Advance(4); // completes again before the first wait is over
+        bench.Cloth.Lift();
+        bench.Loop.Advance(8);
+
+        Assert.Equal(1, bench.Advances);
+        Assert.Single(bench.Loop.Log.Warnings);
+    }
+
     [Theory]
     [InlineData(typeof(DestroyCube3))]
     [InlineData(typeof(DestroyCube5))]
