@@ -24,15 +24,14 @@ public static class NumberOption
     /// <summary>The option's value in a check, or null when it was not given or did not parse (its error is already reported).</summary>
     public static double? Read(System.CommandLine.Parsing.CommandResult result, Option<double?> option)
     {
-        var found = result.GetResult(option);
-        if (found == null || found.Errors.Any()) return null;
+        if (result.GetResult(option) == null) return null;
         try
         {
             return result.GetValue(option);
         }
         catch (InvalidOperationException)
         {
-            return null;
+            return null; // the value did not parse; the parser has reported it
         }
     }
 }
