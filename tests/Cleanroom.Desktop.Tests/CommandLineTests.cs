@@ -21,11 +21,20 @@ public sealed class CommandLineTests
     [InlineData("--size 900by500", "--size takes WIDTHxHEIGHT in pixels")]
     [InlineData("--size 90x50", "--size takes WIDTHxHEIGHT in pixels")]
     [InlineData("--headless --size 900x500", "--size needs the window")]
+    [InlineData("--headless --for abc", "--for takes a number; \"abc\" is not a finite number")]
+    [InlineData("--headless --for Infinity", "--for takes a number; \"Infinity\" is not a finite number")]
+    [InlineData("--headless --for NaN", "--for takes a number; \"NaN\" is not a finite number")]
+    [InlineData("--screenshot shot.png --at soon", "--at takes a number; \"soon\" is not a finite number")]
+    [InlineData("autoplay Splash --limit long", "--limit takes a number; \"long\" is not a finite number")]
+    [InlineData("autoplay Splash --window --speed fast", "--speed takes a number; \"fast\" is not a finite number")]
+    [InlineData("--headless --for 0.001", "--for must cover at least one frame")]
+    [InlineData("--headless --for 1e9", "--for must be at most 23860929 s of game time")]
     public void ContradictoryOptionsAreRefusedBeforeAnythingRuns(string args, string message)
     {
         var result = ProgramRunner.Run(args.Split(' '));
-        Assert.NotEqual(0, result.ExitCode);
+        Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains(message, result.Errors);
+        Assert.DoesNotContain("Unhandled exception", result.Errors);
     }
 
     [Fact]
@@ -59,13 +68,34 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void AMissingContentFolderIsNamedAndTheRunGoesOn()
+    public void AMissingContentFolderIsNamedAndTheRunGoesOnAndFails()
     {
         var missing = Path.Combine(ProgramRunner.TempFolder(), "nowhere");
         var result = ProgramRunner.Run("--headless", "--for", "0.1", "--content", missing, "--data-dir", ProgramRunner.TempFolder());
-        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(1, result.ExitCode);
         Assert.Contains($"the content folder {missing} does not exist", result.Errors);
+        Assert.Contains("the run failed: there is no content folder", result.Errors);
         Assert.Contains("ran 9 frames", result.Output);
+    }
+
+    [Fact]
+    public void AContentFolderThatIsAFileIsCalledSo()
+    {
+        var file = Path.Combine(ProgramRunner.TempFolder(), "content");
+        File.WriteAllText(file, "not a folder");
+        var result = ProgramRunner.Run("--headless", "--for", "0.1", "--content", file, "--data-dir", ProgramRunner.TempFolder());
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"the content folder {file} is a file, not a folder", result.Errors);
+        Assert.DoesNotContain("does not exist", result.Errors);
+    }
+
+    [Fact]
+    public void AHeadlessRunWhoseStartSceneDoesNotLoadFails()
+    {
+        var result = ProgramRunner.Run("--headless", "--for", "0.1", "--content", ProgramRunner.TestContent("Broken"), "--data-dir", ProgramRunner.TempFolder());
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("scenes/Broken.yaml:7:15: unknown component type \"NoSuchComponent\"", result.Errors);
+        Assert.Contains("the run failed: its start scene could not be loaded", result.Errors);
     }
 
     [Fact]
@@ -78,6 +108,30 @@ public sealed class CommandLineTests
         var time = double.Parse(line.Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(time, 2.0, 2.05);
         Assert.Contains("ran 450 frames, 5 s of game time", result.Output);
+    }
+
+    [Theory]
+    [InlineData("TERM", 143, "SIGTERM")]
+    [InlineData("INT", 130, "SIGINT")]
+    public void ASignalStopsAHeadlessRunAtTheEndOfAFrameAndSaysWhy(string signal, int exitCode, string name)
+    {
+        var data = ProgramRunner.TempFolder();
+        var result = ProgramRunner.RunAndSignal(signal, "colours shown",
+            "--headless", "--for", "20000000", "--content", ProgramRunner.TestContent("Colours"), "--data-dir", data);
+        Assert.True(result.ExitCode == exitCode, result.ToString());
+        Assert.Contains($"stopped by {name} at the end of frame", result.Errors);
+        Assert.DoesNotContain("ran ", result.Output);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "cleanroom.log"));
+        Assert.Contains($"stopped by {name} at the end of frame", log);
+    }
+
+    [Fact]
+    public void ASignalStopsAWalkthroughAndNamesTheStepItStoodAt()
+    {
+        var result = ProgramRunner.RunAndSignal("TERM", "DoorIsClose",
+            "autoplay", "DoorDisinfection", "--content", TrainingWindowTests.RepositoryContent(), "--data-dir", ProgramRunner.TempFolder());
+        Assert.True(result.ExitCode == 143, result.ToString());
+        Assert.Contains("stopped by SIGTERM at the end of frame", result.Output + result.Errors);
     }
 
     [Fact]

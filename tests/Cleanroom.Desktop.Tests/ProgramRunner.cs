@@ -55,6 +55,42 @@ public static class ProgramRunner
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>Runs the program and sends it a signal ("TERM", "INT") once it has printed a line holding <paramref name="cue"/>.</summary>
+    public static Result RunAndSignal(string signal, string cue, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
+        var output = new System.Text.StringBuilder();
+        var errors = new System.Text.StringBuilder();
+        var signalled = 0;
+        void Line(System.Text.StringBuilder into, string? line)
+        {
+            if (line == null) return;
+            lock (into) into.AppendLine(line);
+            if (line.Contains(cue, StringComparison.Ordinal) && Interlocked.Exchange(ref signalled, 1) == 0)
+                using (var kill = Process.Start("kill", ["-s", signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        }
+        process.OutputDataReceived += (_, e) => Line(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Line(errors, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the program did not finish within {Limit.TotalSeconds} s: cleanroom {string.Join(' ', args)}");
+        }
+        process.WaitForExit(); // the last lines
+        return new Result(process.ExitCode, output.ToString(), errors.ToString());
+    }
+
     /// <summary>A fresh folder under the temporary folder, for a run's data or screenshots.</summary>
     public static string TempFolder()
     {

@@ -29,6 +29,34 @@ public sealed class RendererTests
         Assert.True(Pixels.Near(shot.AtFraction(x, y), expected, tolerance), $"({x}, {y}) is {shot.AtFraction(x, y)}, expected {expected}");
 
     [WindowFact]
+    public void WhatLiesOutsideTheViewIsNotDrawnAndWhatComesIntoItIs()
+    {
+        window.Run(() =>
+        {
+            using var scene = new RenderScene();
+            var red = Unlit(1, 0, 0);
+            scene.Loop.Build(s =>
+            {
+                Camera(new Vector4(0, 0, 0, 1))(s.Node("Eye"));
+                Box(red, new Vector3(0, 0, 0))(s.Node("InFront"));
+                Box(red, new Vector3(0, 0, 10))(s.Node("Behind"));
+                Box(red, new Vector3(40, 0, 0))(s.Node("FarRight"));
+                Box(red, new Vector3(0, 0, -2000))(s.Node("PastTheFarPlane"));
+            });
+            var shot = scene.Draw();
+            Assert.Equal(1, scene.Renderer.DrawnRenderers);
+            AssertNear(shot, 0.5, 0.5, (255, 0, 0));
+
+            // Turned round, the eye sees the box that was behind it.
+            scene.Loop.Node("Eye").LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            scene.Loop.Node("InFront").SetActive(false);
+            shot = scene.Draw();
+            Assert.Equal(1, scene.Renderer.DrawnRenderers);
+            AssertNear(shot, 0.5, 0.5, (255, 0, 0));
+        });
+    }
+
+    [WindowFact]
     public void ThePanoramicSkyShowsThePartOfTheImageTheCameraLooksAt()
     {
         window.Run(() =>

@@ -85,6 +85,33 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void AStartSceneThatCannotLoadShowsItsProblemsInsteadOfAnEmptyScene()
+    {
+        var (result, png) = Shoot("Broken", 0.1);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("scenes/Broken.yaml:7:15", result.Errors);
+        var shot = new Pixels(png);
+        var panel = (LoadProblemsOverlay.Panel.R, LoadProblemsOverlay.Panel.G, LoadProblemsOverlay.Panel.B);
+        Assert.True(Pixels.Near(shot.AtFraction(0.9, 0.5), panel, 12), $"no problems panel: ({0.9}, {0.5}) is {shot.AtFraction(0.9, 0.5)}");
+        // Its text: light lines on the panel.
+        var light = 0;
+        for (var x = 60; x < 600; x++)
+            for (var y = 300; y < 420; y++)
+                if (shot.At(x, y).R > 200 && shot.At(x, y).G > 200) light++;
+        Assert.True(light > 100, "no problem text on the panel");
+    }
+
+    [WindowFact]
+    public void ASignalClosesTheWindowAtTheEndOfAFrameAndSaysWhy()
+    {
+        var data = ProgramRunner.TempFolder();
+        var result = ProgramRunner.RunAndSignal("TERM", "first frame drawn", "--content", ProgramRunner.TestContent("Colours"), "--data-dir", data);
+        Assert.True(result.ExitCode == 143, result.ToString());
+        Assert.Contains("stopped by SIGTERM at the end of frame", result.Errors);
+        Assert.Contains("stopped by SIGTERM", File.ReadAllText(Path.Combine(data, "logs", "cleanroom.log")));
+    }
+
+    [WindowFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
         var blocked = Path.Combine(ProgramRunner.TempFolder(), "file");

@@ -25,13 +25,13 @@ public static class AutoplayCommand
     {
         var scene = new Argument<string>("SCENE") { Description = "The walkthrough to play: content/walkthroughs/SCENE.yaml" };
         var window = new Option<bool>("--window") { Description = "Play in the window, visibly (default: headless, as fast as possible)" };
-        var speed = new Option<double?>("--speed") { Description = "With --window: game seconds per real second (default 1)" };
-        var limit = new Option<double?>("--limit") { Description = $"Seconds of game time the walkthrough may take (default {DefaultLimit})" };
+        var speed = NumberOption.Create("--speed", "With --window: game seconds per real second (default 1)");
+        var limit = NumberOption.Create("--limit", $"Seconds of game time the walkthrough may take (default {DefaultLimit})");
         var content = new Option<string?>("--content") { Description = "Content folder (default: content/ of the working folder or above the program)" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for stored settings and the log (default: $XDG_DATA_HOME/cleanroom)" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator (default 12345, so runs repeat)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --window: save a PNG of the window at the game time given by --at, then stop" };
-        var at = new Option<double?>("--at") { Description = "With --screenshot: seconds of game time at which to take it" };
+        var at = NumberOption.Create("--at", "With --screenshot: seconds of game time at which to take it");
         var desktop = new Option<bool>("--desktop") { Description = $"Play the walkthrough in desktop terms (content/{Walkthrough.Folder}/{DesktopFolder}/SCENE.yaml) through the desktop mode: aim, click, walk, keys" };
         var verbose = new Option<bool>("--verbose") { Description = "Show debug lines (each frame's and contact's) on the console too; the log file always has them" };
         var command = new Command("autoplay", "Play a scene's walkthrough through the simulated XR devices; exit 0 when it succeeds, 1 naming the failed step");
@@ -41,17 +41,17 @@ public static class AutoplayCommand
         {
             var name = result.GetValue(scene) ?? "";
             if (!IsPlainName(name)) result.AddError($"\"{name}\" is not a scene name (letters, digits, '-' and '_' only)");
-            if (result.GetValue(speed) is { } s)
+            if (NumberOption.Read(result, speed) is { } s)
             {
                 if (!result.GetValue(window)) result.AddError("--speed needs --window; headless runs as fast as it can");
                 if (!(s > 0 && s <= 8)) result.AddError("--speed must be above 0 and at most 8");
             }
-            if (result.GetValue(limit) is { } l && !(l > 0)) result.AddError("--limit must be more than zero seconds");
+            if (NumberOption.Read(result, limit) is { } l && !(l > 0)) result.AddError("--limit must be more than zero seconds");
             var shot = result.GetValue(screenshot);
             if (shot != null && !result.GetValue(window)) result.AddError("--screenshot needs --window");
             if (shot != null && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) result.AddError($"--screenshot saves a PNG; \"{shot}\" does not end in .png");
-            if ((shot == null) != (result.GetValue(at) == null)) result.AddError("--screenshot and --at go together");
-            if (result.GetValue(at) is { } when && !(when >= 0)) result.AddError("--at must be zero or more seconds");
+            if ((shot == null) != (result.GetResult(at) == null)) result.AddError("--screenshot and --at go together");
+            if (NumberOption.Read(result, at) is { } when && !(when >= 0)) result.AddError("--at must be zero or more seconds");
         });
         command.SetAction(r => Run(
             r.GetValue(scene)!,
@@ -110,6 +110,12 @@ public static class AutoplayCommand
         var runner = new WalkthroughRunner(walkthrough, NarrationOf);
         var result = window ? InWindow(session, runner, speed, limit, screenshot) : Headless(session, runner, limit);
         if (result == null) return WindowRun.NoWindow;
+        if (session.Signals.Requested)
+        {
+            engine.Log.Warning(session.Signals.StopMessage(engine));
+            Console.WriteLine($"autoplay {scene}: {result.Message}");
+            return session.Signals.ExitCode;
+        }
         if (screenshot != null)
         {
             Console.WriteLine($"autoplay {scene}: {(screenshot.Saved ? $"screenshot saved to {screenshot.Path}" : "no screenshot was saved")}; the walkthrough stood at {runner.Result?.FailedStep?.ToString() ?? "its end"}");
@@ -127,10 +133,12 @@ public static class AutoplayCommand
         return false;
     }
 
-    private static void Watch(Engine engine, WalkthroughRunner runner, double limit)
+    private static void Watch(Session session, WalkthroughRunner runner, double limit)
     {
+        var engine = session.Engine;
         if (runner.Finished) return;
-        if (engine.QuitRequested) runner.Stop("the program quit before the walkthrough ended");
+        if (session.Signals.Requested) runner.Stop(session.Signals.StopMessage(engine));
+        else if (engine.QuitRequested) runner.Stop("the program quit before the walkthrough ended");
         else if (engine.Time.NowExact >= limit) runner.Stop($"the walkthrough did not end within {limit:0.###} s of game time");
     }
 
@@ -142,7 +150,7 @@ public static class AutoplayCommand
             while (!runner.Finished)
             {
                 engine.RunFrame(HeadlessRun.FrameTime);
-                Watch(engine, runner, limit);
+                Watch(session, runner, limit);
             }
         }
         engine.Log.Info($"ran {engine.Time.FrameCount} frames, {engine.Time.NowExact:0.###} s of game time");
@@ -152,20 +160,7 @@ public static class AutoplayCommand
     private static WalkthroughResult? InWindow(Session session, WalkthroughRunner runner, double speed, double limit, Screenshot? screenshot)
     {
         var engine = session.Engine;
-        // raylib's window takes the process down when no display answers, so ask first.
-        if (DisplayCheck.Unavailable() is { } reason)
-        {
-            engine.Log.Error($"the window could not be opened ({reason}); autoplay without --window runs headless");
-            return null;
-        }
-        NativeMessages.Install(engine);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(WindowRun.Width, WindowRun.Height, $"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}");
-        if (!Raylib.IsWindowReady())
-        {
-            engine.Log.Error("the window could not be opened; autoplay without --window runs headless");
-            return null;
-        }
+        if (!WindowStart.Open($"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}", engine, "autoplay without --window runs headless", WindowRun.Width, WindowRun.Height)) return null;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(WindowRun.TargetFps);
         var fonts = UiFonts.Load(session.ContentDir, engine.Log);
@@ -176,20 +171,33 @@ public static class AutoplayCommand
         // The walkthrough turns the head; the mouse only watches.
         XRDeviceSimulator.Of(engine).mouseLook = false;
 
+        // Game time moves in the headless loop's fixed frames; the picture is drawn between them.
+        renderer.DrawsInFrame = false;
         var lingerUntil = double.MaxValue;
         if (Begin(session, runner))
         {
+            var pacer = new FixedPacer(speed, HeadlessRun.FrameTime);
             var clock = Stopwatch.StartNew();
-            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && clock.Elapsed.TotalSeconds < lingerUntil)
+            var last = 0.0;
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !session.Signals.Requested && clock.Elapsed.TotalSeconds < lingerUntil)
             {
+                var now = clock.Elapsed.TotalSeconds;
+                var due = pacer.Due(now - last);
+                last = now;
+                for (var i = 0; i < due && !runner.Finished && !session.Signals.Requested; i++)
+                {
+                    if (screenshot != null && engine.Time.NowExact + 1e-9 >= screenshot.At) break;
+                    engine.RunFrame(HeadlessRun.FrameTime);
+                    Watch(session, runner, limit);
+                }
                 Raylib.BeginDrawing();
-                engine.RunFrame((float)(Raylib.GetFrameTime() * speed));
+                renderer.Draw();
                 var shot = screenshot?.TakeIfDue(engine) == true;
                 Raylib.EndDrawing();
                 if (shot) break;
-                Watch(engine, runner, limit);
                 if (runner.Finished && lingerUntil == double.MaxValue) lingerUntil = clock.Elapsed.TotalSeconds + LingerSeconds;
             }
+            Watch(session, runner, limit);
             runner.Stop("the window was closed before the walkthrough ended");
         }
         renderer.Dispose();

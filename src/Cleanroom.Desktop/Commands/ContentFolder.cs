@@ -12,7 +12,7 @@ public static class ContentFolder
         {
             var full = Path.GetFullPath(option);
             if (Directory.Exists(full)) return full;
-            log.Error($"the content folder {full} does not exist");
+            log.Error(File.Exists(full) ? $"the content folder {full} is a file, not a folder" : $"the content folder {full} does not exist");
             return null;
         }
         var found = CheckCommand.FindContent();

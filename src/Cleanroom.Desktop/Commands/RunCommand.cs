@@ -13,9 +13,9 @@ public sealed class RunCommand
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for stored settings and the log (default: $XDG_DATA_HOME/cleanroom)" };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed of the shared random generator, for reproducible runs" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the window at the game time given by --at, then exit" };
-    private readonly Option<double?> at = new("--at") { Description = "With --screenshot: seconds of game time at which to take it (default 0: the first frame)" };
+    private readonly Option<double?> at = NumberOption.Create("--at", "With --screenshot: seconds of game time at which to take it (default 0: the first frame)");
     private readonly Option<bool> headless = new("--headless") { Description = "Run the frame loop with no window and print the log with game times" };
-    private readonly Option<double?> forSeconds = new("--for") { Description = "With --headless: seconds of game time to run (default 10)" };
+    private readonly Option<double?> forSeconds = NumberOption.Create("--for", "With --headless: seconds of game time to run (default 10)");
     private readonly Option<string?> size = new("--size") { Description = $"The window's size in pixels when it opens, as WIDTHxHEIGHT (default {WindowRun.Width}x{WindowRun.Height})" };
     private readonly Option<bool> verbose = new("--verbose") { Description = "Show debug lines (each frame's and contact's) on the console too; the log file always has them" };
 
@@ -49,7 +49,7 @@ public sealed class RunCommand
         command.Validators.Add(result =>
         {
             var shot = result.GetValue(screenshot);
-            if (result.GetValue(at) is { } when)
+            if (NumberOption.Read(result, at) is { } when)
             {
                 if (shot == null) result.AddError("--at needs --screenshot FILE");
                 if (when < 0 || double.IsNaN(when)) result.AddError("--at must be zero or more seconds");
@@ -57,10 +57,12 @@ public sealed class RunCommand
             if (shot != null && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 result.AddError($"--screenshot saves a PNG; \"{shot}\" does not end in .png");
             var isHeadless = result.GetValue(headless);
-            if (result.GetValue(forSeconds) is { } secs)
+            if (NumberOption.Read(result, forSeconds) is { } secs)
             {
                 if (!isHeadless) result.AddError("--for needs --headless");
-                if (secs <= 0 || double.IsNaN(secs)) result.AddError("--for must be more than zero seconds");
+                if (secs <= 0) result.AddError("--for must be more than zero seconds");
+                else if (HeadlessRun.FramesFor(secs) < 1) result.AddError($"--for must cover at least one frame ({HeadlessRun.FrameTime:0.####} s)");
+                else if (secs > HeadlessRun.MaxSeconds) result.AddError($"--for must be at most {HeadlessRun.MaxSeconds:0} s of game time");
             }
             if (isHeadless && shot != null) result.AddError("--screenshot needs the window; leave out --headless");
             if (result.GetValue(size) is { } wanted)

@@ -23,6 +23,10 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     private readonly UiFonts fonts;
     private readonly DesktopInput input;
     private readonly List<Camera> cameras = new();
+
+    // The frame's renderers with something to draw, gathered once for all cameras, with their world
+    // boxes; a box is null for renderers that are never left out (skinned meshes move off their bounds).
+    private readonly List<(Renderer Renderer, Bounds? World)> drawable = new();
     private readonly List<(Renderer Renderer, int SubMesh, Material Material, float Distance)> opaque = new();
     private readonly List<(Renderer Renderer, int SubMesh, Material Material, float Distance)> transparent = new();
     private readonly SceneLights lights = new();
@@ -65,6 +69,12 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     /// <summary>Meshes drawn in the last frame (each piece of each sub-mesh is one draw call).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Renderers drawn in the last frame, over all cameras: those in view.</summary>
+    public int DrawnRenderers { get; private set; }
+
+    /// <summary>Why the start scene did not load, shown over the window; empty when it loaded.</summary>
+    public IReadOnlyList<string> StartProblems { get; set; } = [];
+
     protected override void Attached()
     {
         StatusHint.Of(Engine); // made here, not in the middle of a frame's pass over the systems
@@ -80,7 +90,16 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         Raylib.UnloadImage(image);
     }
 
+    /// <summary>Whether the frame's render step draws; when not, the owner calls <see cref="Draw"/> itself.</summary>
+    public bool DrawsInFrame { get; set; } = true;
+
     protected override void Render()
+    {
+        if (DrawsInFrame) Draw();
+    }
+
+    /// <summary>Draws the scene as it stands now.</summary>
+    public void Draw()
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -109,6 +128,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         foreach (var list in canvases)
             if (list.RenderMode == RenderMode.ScreenSpaceOverlay) canvasPainter.DrawScreen(list, height);
         StatusOverlay.Draw(Engine, fonts.Default, StatusShowsHint);
+        if (StartProblems.Count > 0) LoadProblemsOverlay.Draw(StartProblems, fonts.Default);
         foreach (var overlay in Overlays) overlay.Draw(fonts);
         if (input.DeveloperVisible) DeveloperOverlay.Draw(Engine, this, fonts.Default);
         if (input.HelpVisible) HelpOverlay.Draw(input, fonts.Default);
@@ -117,8 +137,21 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         textures.EndFrame();
     }
 
+    private void GatherRenderers()
+    {
+        drawable.Clear();
+        var all = Engine.FindAll<Renderer>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.isActiveAndEnabled || r.RenderMesh is not { } mesh) continue;
+            drawable.Add((r, r is MeshRenderer ? mesh.bounds.Transformed(r.Node.LocalToWorld) : null));
+        }
+    }
+
     private void DrawCameras(int width, int height)
     {
+        DrawnRenderers = 0;
         cameras.Clear();
         foreach (var c in Engine.FindAll<Camera>())
             if (c.isActiveAndEnabled) cameras.Add(c);
@@ -140,6 +173,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             cameras[j + 1] = c;
         }
         lights.Collect(Engine);
+        GatherRenderers();
         var aspect = height > 0 ? width / (float)height : 1;
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height, aspect, i == 0);
     }
@@ -154,11 +188,13 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         surface.Shader = lit.Shader;
         opaque.Clear();
         transparent.Clear();
-        foreach (var renderer in Engine.FindAll<Renderer>())
+        var view = ViewFrustum.Of(camera, aspect);
+        foreach (var (renderer, world) in drawable)
         {
-            if (!renderer.isActiveAndEnabled || !camera.DrawsLayer(renderer.Node.Layer)) continue;
-            var mesh = renderer.RenderMesh;
-            if (mesh == null) continue;
+            if (!camera.DrawsLayer(renderer.Node.Layer)) continue;
+            if (world is { } box && !view.MayHold(box)) continue;
+            var mesh = renderer.RenderMesh!;
+            DrawnRenderers++;
             var distance = Vector3.DistanceSquared(eye, renderer.Node.LocalToWorld.Translation);
             for (var s = 0; s < mesh.subMeshes.Count; s++)
             {

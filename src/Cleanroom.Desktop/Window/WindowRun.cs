@@ -20,19 +20,7 @@ public static class WindowRun
         using var session = Session.Start(options);
         var engine = session.Engine;
 
-        if (DisplayCheck.Unavailable() is { } reason)
-        {
-            engine.Log.Error($"the window could not be opened ({reason}); --headless runs without one");
-            return NoWindow;
-        }
-        NativeMessages.Install(engine); // raylib's and the sound library's own lines go to the log at debug level
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Cleanroom Trainer");
-        if (!Raylib.IsWindowReady())
-        {
-            engine.Log.Error("the window could not be opened (no OpenGL 3.3 context); --headless runs without one");
-            return NoWindow;
-        }
+        if (!WindowStart.Open("Cleanroom Trainer", engine, "--headless runs without one", options.WindowWidth, options.WindowHeight)) return NoWindow;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc frees the mouse; closing is the window's own button
         Raylib.SetTargetFPS(TargetFps);
 
@@ -54,10 +42,11 @@ public static class WindowRun
         var sound = RaylibSoundDevice.Open(engine.Log) is { } device ? new DeviceAudioBackend(device, engine.Log) { GainOf = new SoundLevels(engine, mode).GainOf } : null;
         AudioSystem.Of(engine).Backend = sound;
         session.StartScene(options.Scene);
+        renderer.StartProblems = session.StartProblems;
 
         var screenshot = options.Screenshot != null ? new Screenshot(options.Screenshot, options.ScreenshotAt) : null;
         var firstFrame = true;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !session.Signals.Requested)
         {
             Raylib.BeginDrawing();
             engine.RunFrame(Raylib.GetFrameTime());
@@ -75,6 +64,11 @@ public static class WindowRun
         renderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
+        if (session.Signals.Requested)
+        {
+            engine.Log.Warning(session.Signals.StopMessage(engine));
+            return session.Signals.ExitCode;
+        }
         return screenshot is { Saved: false } ? 1 : 0;
     }
 }

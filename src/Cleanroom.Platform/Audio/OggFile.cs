@@ -2,10 +2,24 @@ using NVorbis;
 
 namespace Cleanroom.Platform.Audio;
 
-/// <summary>Ogg Vorbis files through NVorbis: the format and length from the headers, and full decoding.</summary>
+/// <summary>
+/// Ogg Vorbis files: the format and length from the pages' headers (no decoder is set up for it),
+/// and full decoding through NVorbis when the sound is first played.
+/// </summary>
 internal static class OggFile
 {
     public static (int Frames, int Channels, int SampleRate) Probe(string path)
+    {
+        using (var file = File.OpenRead(path))
+        {
+            var (frames, channels, rate) = OggHeaders.Read(file);
+            if (frames is > 0) return ((int)Math.Min(frames.Value, int.MaxValue), channels, rate);
+        }
+        return Count(path);
+    }
+
+    // Some encoders leave the length out of the pages: count by decoding.
+    private static (int Frames, int Channels, int SampleRate) Count(string path)
     {
         using var reader = Open(path);
         var frames = reader.TotalSamples;

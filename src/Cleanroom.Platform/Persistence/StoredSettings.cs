@@ -1,15 +1,20 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Cleanroom.Platform;
 
 /// <summary>
 /// Integer settings by key, saved as JSON. A save writes a temporary file, flushes it to disk
-/// and renames it over the old one, so a crash mid-save leaves the previous file whole.
+/// and renames it over the old one, so a crash mid-save leaves the previous file whole; the
+/// folder is then synced too, so that the rename itself survives a power loss.
 /// </summary>
 public sealed class StoredSettings
 {
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Log log;
+
+    // A folder stands where the file should be: saves would only fail, so none are tried.
+    private bool blocked;
 
     /// <param name="path">The settings file; null keeps the settings in memory only.</param>
     public StoredSettings(string? path, Log log)
@@ -53,6 +58,12 @@ public sealed class StoredSettings
             // Left behind by a save that never finished; the real file is still the last good one.
             TryDelete(temp);
         }
+        if (Directory.Exists(path))
+        {
+            blocked = true;
+            log.Warning($"stored settings {path} is a folder, not a file; it is left as it is, and settings are kept for this run only");
+            return;
+        }
         if (!File.Exists(path)) return;
         try
         {
@@ -85,7 +96,7 @@ public sealed class StoredSettings
 
     private void Save()
     {
-        if (Path == null) return;
+        if (Path == null || blocked) return;
         var temp = Path + ".tmp";
         try
         {
@@ -98,12 +109,39 @@ public sealed class StoredSettings
             }
             BeforeReplace?.Invoke();
             File.Move(temp, Path, overwrite: true);
+            SyncFolder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            TryDelete(temp);
             log.Error($"stored settings could not be saved to {Path}: {ex.Message}");
         }
     }
+
+    /// <summary>Flushes a folder's entries to disk, so that a file just renamed into it is there after a power loss.</summary>
+    private static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return; // elsewhere the rename is durable once done
+        var fd = Open(folder, 0); // O_RDONLY: enough to sync a folder
+        if (fd < 0) return;
+        try
+        {
+            Fsync(fd);
+        }
+        finally
+        {
+            Close(fd);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int Fsync(int fd);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
 
     private static void TryDelete(string file)
     {

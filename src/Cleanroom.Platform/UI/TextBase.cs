@@ -33,11 +33,23 @@ public abstract class TextBase : Graphic, ITextTarget
         set => text = value ?? "";
     }
 
+    // The last text parsed and what it gave, so that an unchanged text is not parsed every frame.
+    private string? parsedSource;
+    private string parsedText = "";
+
     /// <summary>The characters shown: the text without its rich-text tags.</summary>
     public string GetParsedText()
     {
         var t = text ?? "";
         if (!richText || t.IndexOf('<') < 0) return t;
+        if (ReferenceEquals(t, parsedSource)) return parsedText;
+        parsedText = StripTags(t);
+        parsedSource = t;
+        return parsedText;
+    }
+
+    private static string StripTags(string t)
+    {
         var sb = new StringBuilder(t.Length);
         var i = 0;
         while (i < t.Length)

@@ -9,106 +9,196 @@ namespace Cleanroom.Platform.UI;
 /// </summary>
 public static class UiDrawData
 {
-    public static IReadOnlyList<CanvasDrawList> Build(Engine engine)
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Builder> Builders = new();
+
+    /// <summary>
+    /// The frame's draw lists. The lists (and their steps) are the engine's own and are filled
+    /// again by the next call, so that building them allocates nothing once warm.
+    /// </summary>
+    public static IReadOnlyList<CanvasDrawList> Build(Engine engine) => Builders.GetValue(engine, _ => new Builder()).Build(engine);
+
+    /// <summary>What the drawing data keeps from frame to frame: its lists and its scratch space.</summary>
+    private sealed class Builder
     {
-        var events = EventSystem.Of(engine);
-        events.UpdateLayout();
-        var result = new List<CanvasDrawList>();
-        var graphics = new List<Graphic>();
-        var ordered = events.RootCanvases
-            .Where(c => c.renderMode == RenderMode.ScreenSpaceOverlay).OrderBy(c => c.sortingOrder)
-            .Concat(events.RootCanvases.Where(c => c.renderMode == RenderMode.WorldSpace));
-        foreach (var canvas in ordered)
+        private readonly List<CanvasDrawList> result = new();
+        private readonly List<CanvasDrawList> pool = new();
+        private readonly List<Canvas> ordered = new();
+        private readonly List<Graphic> graphics = new();
+        private readonly List<Vector2> local = new();
+        private readonly List<Vector2> fanPoints = new();
+        private readonly List<(float T, Vector2 P)> fanAlong = new();
+
+        public IReadOnlyList<CanvasDrawList> Build(Engine engine)
         {
+            var events = EventSystem.Of(engine);
+            events.UpdateLayout();
+            result.Clear();
+            OrderCanvases(events.RootCanvases);
+            for (var c = 0; c < ordered.Count; c++)
+            {
+                var canvas = ordered[c];
+                graphics.Clear();
+                EventSystem.Collect(canvas.Node, graphics);
+                CanvasDrawList list;
+                if (c < pool.Count)
+                {
+                    list = pool[c];
+                    list.Reset(canvas);
+                }
+                else
+                {
+                    pool.Add(list = new CanvasDrawList(canvas));
+                }
+                for (var i = 0; i < graphics.Count; i++) Add(list, graphics[i]);
+                result.Add(list);
+            }
             graphics.Clear();
-            EventSystem.Collect(canvas.Node, graphics);
-            var list = new CanvasDrawList(canvas);
-            foreach (var g in graphics) Add(list, g);
-            result.Add(list);
+            return result;
         }
-        return result;
-    }
 
-    private static void Add(CanvasDrawList list, Graphic g)
-    {
-        var color = g.DrawColor;
-        if (color.W <= 0) return;
-        switch (g)
+        /// <summary>Screen canvases by sorting order (equal orders keep their hierarchy order), then world canvases.</summary>
+        private void OrderCanvases(IReadOnlyList<Canvas> roots)
         {
-            case Image image:
-                AddImage(list, image, color);
-                break;
-            case TextBase text:
-                AddText(list, text, color);
-                break;
+            ordered.Clear();
+            for (var i = 0; i < roots.Count; i++)
+            {
+                var c = roots[i];
+                if (c.renderMode != RenderMode.ScreenSpaceOverlay) continue;
+                var j = ordered.Count;
+                while (j > 0 && ordered[j - 1].sortingOrder > c.sortingOrder) j--;
+                ordered.Insert(j, c);
+            }
+            for (var i = 0; i < roots.Count; i++)
+                if (roots[i].renderMode == RenderMode.WorldSpace) ordered.Add(roots[i]);
         }
-    }
 
-    private static void AddText(CanvasDrawList list, TextBase text, Vector4 color)
-    {
-        var shown = text.GetParsedText();
-        var field = text.Node.GetComponentInParent<InputField>();
-        var caret = field != null && ReferenceEquals(field.textComponent, text) && field.caretVisible ? Math.Min(field.caretPosition, shown.Length) : -1;
-        if (shown.Length == 0 && caret < 0) return;
-        var corners = new Vector3[4];
-        text.rectTransform.GetWorldCorners(corners);
-        var height = text.rectTransform.rect.Height;
-        list.Commands.Add(new UiDrawCommand
+        private void Add(CanvasDrawList list, Graphic g)
         {
-            Kind = UiDrawKind.Text,
-            Source = text,
-            Text = shown,
-            Font = text.font,
-            FontSize = text.fontSize,
-            FontStyle = text.fontStyle,
-            Alignment = text.alignment,
-            WordWrap = text.wordWrap,
-            LineSpacing = text.lineSpacing,
-            Color = color,
-            Corners = corners,
-            UnitsToWorld = height > 0 ? Vector3.Distance(corners[0], corners[1]) / height : text.Node.LossyScale.Y,
-            Caret = caret,
-        });
-    }
-
-    private static void AddImage(CanvasDrawList list, Image image, Vector4 color)
-    {
-        var first = list.Vertices.Count;
-        var r = image.DrawnRect();
-        if (r.Width <= 0 || r.Height <= 0) return;
-        var uv = image.sprite?.TextureCoordinates ?? new Vector4(0, 0, 1, 1);
-        var m = image.Node.LocalToWorld;
-        var local = new List<Vector2>();
-        switch (image.type)
-        {
-            case ImageType.Filled:
-                Fill(image, r, local);
-                break;
-            case ImageType.Sliced when image.sprite is { } s && s.border != Vector4.Zero:
-                Slice(image, s, r, uv, m, list, color);
-                Emit(list, image, first);
-                return;
-            default:
-                Quad(r.Min, r.Max, local);
-                break;
+            var color = g.DrawColor;
+            if (color.W <= 0) return;
+            switch (g)
+            {
+                case Image image:
+                    AddImage(list, image, color);
+                    break;
+                case TextBase text:
+                    AddText(list, text, color);
+                    break;
+            }
         }
-        foreach (var p in local) list.Vertices.Add(Vertex(p, r, uv, m, color));
-        Emit(list, image, first);
-    }
 
-    private static void Emit(CanvasDrawList list, Image image, int first)
-    {
-        var count = list.Vertices.Count - first;
-        if (count == 0) return;
-        list.Commands.Add(new UiDrawCommand
+        private static void AddText(CanvasDrawList list, TextBase text, Vector4 color)
         {
-            Kind = UiDrawKind.Triangles,
-            Source = image,
-            Texture = image.sprite?.texture,
-            FirstVertex = first,
-            VertexCount = count,
-            Color = image.DrawColor,
-        });
+            var shown = text.GetParsedText();
+            var field = text.Node.GetComponentInParent<InputField>();
+            var caret = field != null && ReferenceEquals(field.textComponent, text) && field.caretVisible ? Math.Min(field.caretPosition, shown.Length) : -1;
+            if (shown.Length == 0 && caret < 0) return;
+            var command = list.Add();
+            var corners = command.Corners;
+            text.rectTransform.GetWorldCorners(corners);
+            var height = text.rectTransform.rect.Height;
+            command.Kind = UiDrawKind.Text;
+            command.Source = text;
+            command.Text = shown;
+            command.Font = text.font;
+            command.FontSize = text.fontSize;
+            command.FontStyle = text.fontStyle;
+            command.Alignment = text.alignment;
+            command.WordWrap = text.wordWrap;
+            command.LineSpacing = text.lineSpacing;
+            command.Color = color;
+            command.UnitsToWorld = height > 0 ? Vector3.Distance(corners[0], corners[1]) / height : text.Node.LossyScale.Y;
+            command.Caret = caret;
+        }
+
+        private void AddImage(CanvasDrawList list, Image image, Vector4 color)
+        {
+            var first = list.Vertices.Count;
+            var r = image.DrawnRect();
+            if (r.Width <= 0 || r.Height <= 0) return;
+            var uv = image.sprite?.TextureCoordinates ?? new Vector4(0, 0, 1, 1);
+            var m = image.Node.LocalToWorld;
+            local.Clear();
+            switch (image.type)
+            {
+                case ImageType.Filled:
+                    Fill(image, r, local);
+                    break;
+                case ImageType.Sliced when image.sprite is { } s && s.border != Vector4.Zero:
+                    Slice(image, s, r, uv, m, list, color);
+                    Emit(list, image, first);
+                    return;
+                default:
+                    Quad(r.Min, r.Max, local);
+                    break;
+            }
+            for (var i = 0; i < local.Count; i++) list.Vertices.Add(Vertex(local[i], r, uv, m, color));
+            Emit(list, image, first);
+        }
+
+        private static void Emit(CanvasDrawList list, Image image, int first)
+        {
+            var count = list.Vertices.Count - first;
+            if (count == 0) return;
+            var command = list.Add();
+            command.Kind = UiDrawKind.Triangles;
+            command.Source = image;
+            command.Texture = image.sprite?.texture;
+            command.FirstVertex = first;
+            command.VertexCount = count;
+            command.Color = image.DrawColor;
+        }
+
+        private void Fill(Image image, UiRect r, List<Vector2> into)
+        {
+            var amount = image.fillAmount;
+            if (amount <= 0) return;
+            switch (image.fillMethod)
+            {
+                case FillMethod.Horizontal:
+                    if (image.fillOrigin == 1) Quad(new Vector2(r.XMax - r.Width * amount, r.YMin), r.Max, into);
+                    else Quad(r.Min, new Vector2(r.XMin + r.Width * amount, r.YMax), into);
+                    return;
+                case FillMethod.Vertical:
+                    if (image.fillOrigin == 1) Quad(new Vector2(r.XMin, r.YMax - r.Height * amount), r.Max, into);
+                    else Quad(r.Min, new Vector2(r.XMax, r.YMin + r.Height * amount), into);
+                    return;
+            }
+            var (centre, lo, hi) = RadialRange(image.fillMethod, image.fillOrigin & 3, r);
+            var span = hi - lo;
+            // Clockwise fills run towards smaller angles (y up).
+            var start = image.fillMethod == FillMethod.Radial360 ? lo : image.fillClockwise ? hi : lo;
+            var sweep = span * amount * (image.fillClockwise ? -1 : 1);
+            Fan(r, centre, start, sweep, into);
+        }
+
+        private void Fan(UiRect r, Vector2 centre, float startDeg, float sweepDeg, List<Vector2> into)
+        {
+            var points = fanPoints;
+            var along = fanAlong;
+            points.Clear();
+            along.Clear();
+            points.Add(Exit(r, centre, startDeg));
+            for (var k = 0; k < 4; k++)
+            {
+                var corner = k switch { 0 => r.Min, 1 => new Vector2(r.XMin, r.YMax), 2 => r.Max, _ => new Vector2(r.XMax, r.YMin) };
+                var d = corner - centre;
+                if (d.LengthSquared() < 1e-8f) continue;
+                var a = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI;
+                // How far along the sweep the corner lies.
+                var rel = sweepDeg >= 0 ? Mod(a - startDeg, 360) : Mod(startDeg - a, 360);
+                if (rel > 1e-3f && rel < MathF.Abs(sweepDeg) - 1e-3f) along.Add((rel, corner));
+            }
+            along.Sort(static (x, y) => x.T.CompareTo(y.T));
+            foreach (var (_, p) in along) points.Add(p);
+            points.Add(Exit(r, centre, startDeg + sweepDeg));
+            for (var i = 0; i + 1 < points.Count; i++)
+            {
+                into.Add(centre);
+                into.Add(points[i]);
+                into.Add(points[i + 1]);
+            }
+        }
     }
 
     private static UiVertex Vertex(Vector2 p, UiRect r, Vector4 uv, Matrix4x4 m, Vector4 color)
@@ -140,10 +230,10 @@ public static class UiDrawData
         var right = MathF.Min(b.Z, r.Width / 2);
         var top = MathF.Min(b.W, r.Height / 2);
         var region = sprite.Region;
-        var xs = new[] { r.XMin, r.XMin + left, r.XMax - right, r.XMax };
-        var ys = new[] { r.YMin, r.YMin + bottom, r.YMax - top, r.YMax };
-        var us = new[] { 0f, Frac(sprite.border.X, region.Width), 1 - Frac(sprite.border.Z, region.Width), 1f };
-        var vs = new[] { 0f, Frac(sprite.border.Y, region.Height), 1 - Frac(sprite.border.W, region.Height), 1f };
+        Span<float> xs = [r.XMin, r.XMin + left, r.XMax - right, r.XMax];
+        Span<float> ys = [r.YMin, r.YMin + bottom, r.YMax - top, r.YMax];
+        Span<float> us = [0f, Frac(sprite.border.X, region.Width), 1 - Frac(sprite.border.Z, region.Width), 1f];
+        Span<float> vs = [0f, Frac(sprite.border.Y, region.Height), 1 - Frac(sprite.border.W, region.Height), 1f];
         for (var i = 0; i < 3; i++)
         {
             for (var j = 0; j < 3; j++)
@@ -168,28 +258,6 @@ public static class UiDrawData
 
     private static float Frac(float px, float size) => size > 0 ? Math.Clamp(px / size, 0, 1) : 0;
 
-    private static void Fill(Image image, UiRect r, List<Vector2> into)
-    {
-        var amount = image.fillAmount;
-        if (amount <= 0) return;
-        switch (image.fillMethod)
-        {
-            case FillMethod.Horizontal:
-                if (image.fillOrigin == 1) Quad(new Vector2(r.XMax - r.Width * amount, r.YMin), r.Max, into);
-                else Quad(r.Min, new Vector2(r.XMin + r.Width * amount, r.YMax), into);
-                return;
-            case FillMethod.Vertical:
-                if (image.fillOrigin == 1) Quad(new Vector2(r.XMin, r.YMax - r.Height * amount), r.Max, into);
-                else Quad(r.Min, new Vector2(r.XMax, r.YMin + r.Height * amount), into);
-                return;
-        }
-        var (centre, lo, hi) = RadialRange(image.fillMethod, image.fillOrigin & 3, r);
-        var span = hi - lo;
-        // Clockwise fills run towards smaller angles (y up).
-        var start = image.fillMethod == FillMethod.Radial360 ? lo : image.fillClockwise ? hi : lo;
-        var sweep = span * amount * (image.fillClockwise ? -1 : 1);
-        Fan(r, centre, start, sweep, into);
-    }
 
     /// <summary>The centre of a radial fill and the range of angles (degrees) it covers.</summary>
     private static (Vector2 Centre, float Lo, float Hi) RadialRange(FillMethod method, int origin, UiRect r)
@@ -220,30 +288,6 @@ public static class UiDrawData
         }
     }
 
-    private static void Fan(UiRect r, Vector2 centre, float startDeg, float sweepDeg, List<Vector2> into)
-    {
-        var points = new List<Vector2> { Exit(r, centre, startDeg) };
-        var corners = new[] { r.Min, new Vector2(r.XMin, r.YMax), r.Max, new Vector2(r.XMax, r.YMin) };
-        var along = new List<(float T, Vector2 P)>();
-        foreach (var corner in corners)
-        {
-            var d = corner - centre;
-            if (d.LengthSquared() < 1e-8f) continue;
-            var a = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI;
-            // How far along the sweep the corner lies.
-            var rel = sweepDeg >= 0 ? Mod(a - startDeg, 360) : Mod(startDeg - a, 360);
-            if (rel > 1e-3f && rel < MathF.Abs(sweepDeg) - 1e-3f) along.Add((rel, corner));
-        }
-        along.Sort((x, y) => x.T.CompareTo(y.T));
-        foreach (var (_, p) in along) points.Add(p);
-        points.Add(Exit(r, centre, startDeg + sweepDeg));
-        for (var i = 0; i + 1 < points.Count; i++)
-        {
-            into.Add(centre);
-            into.Add(points[i]);
-            into.Add(points[i + 1]);
-        }
-    }
 
     private static float Mod(float x, float m) => ((x % m) + m) % m;
 

@@ -98,8 +98,9 @@ public abstract class StayTimedWipe : WipingZone
     private IEnumerator AdvanceAndRemoveParent()
     {
         yield return new WaitForSeconds(5f);
+        if (Removing) yield break; // another completion's routine already ended the step (a zone without a parent stays)
         Advance();
-        Remove(Node.Parent);
+        RemoveParent();
     }
 
     /// <summary>Ends the narrated step by removing a given object.</summary>

@@ -67,10 +67,27 @@ public abstract class WipingZone : Behaviour, ITimedContact
         Destroy(target);
     }
 
-    /// <summary>Removes the node that holds this zone and ends the narrated step.</summary>
+    /// <summary>Removes the node that holds this zone and ends the narrated step, once.</summary>
     protected void RemoveParentAndAdvance()
     {
-        Remove(Node.Parent);
+        if (removing) return;
+        RemoveParent();
         Advance();
+    }
+
+    /// <summary>
+    /// Removes the node that holds this zone. A zone placed where it has no parent says so once and
+    /// stops reacting as if it had been removed, so that its step ends once, not at every report.
+    /// </summary>
+    protected void RemoveParent()
+    {
+        if (Node.Parent is { } parent)
+        {
+            Remove(parent);
+            return;
+        }
+        if (removing) return;
+        removing = true;
+        Log.Warning($"{GetType().Name} has no parent to remove; it ends its step without removing anything", Node);
     }
 }

@@ -115,8 +115,8 @@ public abstract class ChapterSequencer<TChapter, TStep> : NarrationSequencer
         var step = CurrentStep;
         if (step == null) return;
         step.PlayActionAudio?.Invoke();
-        if (audioSource != null && audioSource.clip != null) audioSource.Play();
-        else checkPlayAudioSource = true; // a step without sound ends at the next check
+        if (audioSource != null && audioSource.clip is { IsEmpty: false }) audioSource.Play();
+        else checkPlayAudioSource = true; // a step without sound (no clip, or an empty one) ends at the next check
     }
 
     /// <summary>Plays a step of the active chapter directly, by number.</summary>
@@ -131,7 +131,7 @@ public abstract class ChapterSequencer<TChapter, TStep> : NarrationSequencer
         if (step == null) return;
         step.PlayActionAudio?.Invoke();
         PutClip(step.ClipToPlay);
-        if (audioSource != null && audioSource.clip != null) audioSource.Play();
+        if (audioSource != null && audioSource.clip is { IsEmpty: false }) audioSource.Play();
     }
 
     /// <summary>Jumps to chapter number <paramref name="_indexChapter"/> (from 1) at once; past the last one the current step restarts.</summary>

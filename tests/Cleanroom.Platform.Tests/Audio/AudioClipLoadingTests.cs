@@ -34,6 +34,76 @@ public sealed class AudioClipLoadingTests : IDisposable
         Assert.InRange(samples.Max(), 0.2f, 0.4f);
     }
 
+    [Fact]
+    public void An_ogg_files_length_is_read_from_its_last_pages_granule_position()
+    {
+        var bytes = Convert.FromBase64String(OggFixture.HalfSecondTone);
+        var last = LastPage(bytes);
+        BitConverter.TryWriteBytes(bytes.AsSpan(last + 6, 8), 6000L); // 0.75 s at 8 kHz
+        WriteCrc(bytes.AsSpan(last));
+
+        var clip = Load("longer.ogg", bytes);
+
+        Assert.Empty(capture.Errors);
+        Assert.Equal(6000, clip.samples);
+        Assert.Equal(0.75f, clip.length, 3);
+    }
+
+    [Fact]
+    public void An_ogg_file_is_not_decoded_at_load_but_on_first_use()
+    {
+        // A broken set-up header: the decoder cannot start, the pages' headers still give the format and length.
+        var bytes = Convert.FromBase64String(OggFixture.HalfSecondTone);
+        var setup = IndexOf(bytes, "\u0005vorbis"u8.ToArray());
+        bytes[setup + 1] = (byte)'X';
+
+        var clip = Load("broken.ogg", bytes);
+        Assert.Empty(capture.Errors);
+        Assert.InRange(clip.length, 0.49f, 0.51f);
+        Assert.Null(clip.DecodeError);
+
+        var samples = clip.GetSamples();
+        Assert.NotNull(clip.DecodeError);
+        Assert.StartsWith("audio/broken.ogg: the sound could not be decoded", clip.DecodeError);
+        Assert.Equal(clip.samples, samples.Length);
+        Assert.All(samples, v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void The_pages_give_every_content_sound_the_length_and_format_its_decoder_finds()
+    {
+        var content = AppContext.BaseDirectory;
+        while (!Directory.Exists(Path.Combine(content, "content", "audio"))) content = Path.GetDirectoryName(content)!;
+        var files = Directory.GetFiles(Path.Combine(content, "content", "audio"), "*.ogg", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            using var decoder = new NVorbis.VorbisReader(file);
+            Assert.Equal(((int)decoder.TotalSamples, decoder.Channels, decoder.SampleRate), OggFile.Probe(file));
+        }
+    }
+
+    private static int IndexOf(byte[] data, byte[] what) =>
+        Enumerable.Range(0, data.Length - what.Length + 1).First(i => data.AsSpan(i, what.Length).SequenceEqual(what));
+
+    private static int LastPage(byte[] data) =>
+        Enumerable.Range(0, data.Length - 4).Last(i => data.AsSpan(i, 4).SequenceEqual("OggS"u8));
+
+    /// <summary>Sets an Ogg page's checksum (CRC-32, polynomial 0x04C11DB7, over the page with its checksum field zero).</summary>
+    private static void WriteCrc(Span<byte> page)
+    {
+        var size = 27 + page[26];
+        for (var i = 0; i < page[26]; i++) size += page[27 + i];
+        page.Slice(22, 4).Clear();
+        uint crc = 0;
+        foreach (var b in page[..size])
+        {
+            crc ^= (uint)b << 24;
+            for (var k = 0; k < 8; k++) crc = (crc & 0x80000000) != 0 ? (crc << 1) ^ 0x04C11DB7 : crc << 1;
+        }
+        BitConverter.TryWriteBytes(page.Slice(22, 4), crc);
+    }
+
     [Theory]
     [InlineData("missing.ogg", null, "does not exist")]
     [InlineData("garbage.ogg", "OggS but not really", null)]

@@ -47,6 +47,32 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_named_at_load_left_alone_and_leaves_no_temporary_file()
+    {
+        Directory.CreateDirectory(Path.Combine(File_, "inside"));
+        var (s, log) = Open();
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains($"{File_} is a folder, not a file", warning.Text);
+
+        s.SetInt("Game_Highscore_Value", 4);
+        s.SetInt("Game_Highscore_Value", 5);
+        Assert.Equal(5, s.GetInt("Game_Highscore_Value"));
+        Assert.False(File.Exists(File_ + ".tmp"));
+        Assert.True(Directory.Exists(Path.Combine(File_, "inside")));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_save_that_fails_at_the_rename_leaves_no_temporary_file()
+    {
+        var (s, log) = Open();
+        s.BeforeReplace = () => Directory.CreateDirectory(Path.Combine(File_, "inside"));
+        s.SetInt("Game_Highscore_Value", 9);
+        Assert.Single(log.Errors);
+        Assert.False(File.Exists(File_ + ".tmp"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]

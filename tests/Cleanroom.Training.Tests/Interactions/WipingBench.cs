@@ -20,7 +20,7 @@ public sealed class WipingBench
     {
         Loop = loop;
         Detector = detector;
-        Door = loop.Node("Door");
+        Door = detector.Node.Parent ?? detector.Node;
         WipeSound = detector.Node.GetComponent<AudioSource>();
     }
 
@@ -28,6 +28,7 @@ public sealed class WipingBench
 
     public Component Detector { get; }
 
+    /// <summary>The zone's parent; the zone itself on a bench built without one.</summary>
     public SceneNode Door { get; }
 
     public SceneNode Zone => Detector.Node;
@@ -47,10 +48,11 @@ public sealed class WipingBench
 
     /// <summary>
     /// Builds the bench with a detector on the zone. <paramref name="trigger"/> makes the zone a
-    /// trigger volume (glove zones); <paramref name="extra"/> adds nodes the detector refers to.
+    /// trigger volume (glove zones); <paramref name="extra"/> adds nodes the detector refers to;
+    /// without <paramref name="parented"/> the zone stands at the root where the door would be.
     /// </summary>
     public static WipingBench Of(Type detectorType, bool trigger = false, Action<Component, SceneBuilder>? extra = null,
-        bool withSound = true, bool withNarration = true, float frameTime = 1f / 90, string clothTag = "Cloth")
+        bool withSound = true, bool withNarration = true, float frameTime = 1f / 90, string clothTag = "Cloth", bool parented = true)
     {
         var loop = new HeadlessLoop(frameTime);
         Component detector = null!;
@@ -62,12 +64,14 @@ public sealed class WipingBench
                 for (var i = 0; i < 6; i++) chapter.listAudioClip.Add(new playAudioElementChapter { nameAudio = $"step {i}" });
                 s.Node("Narrator").With<AudioSource>().With<ChapterController>(c => c.listChapter.Add(chapter));
             }
-            s.Node("Door").At(ZoneAt).Child("Zone", z =>
+            void Zone(NodeBuilder z)
             {
                 z.With<BoxCollider>(b => { b.size = new Vector3(1, 1, 0.1f); b.isTrigger = trigger; });
                 if (withSound) z.With<AudioSource>(a => a.clip = new AudioClip("wipe", 10));
                 detector = z.Node.AddComponent(detectorType);
-            });
+            }
+            if (parented) s.Node("Door").At(ZoneAt).Child("Zone", Zone);
+            else Zone(s.Node("Zone").At(ZoneAt));
             HeldBody(s, "Cloth", clothTag, new Vector3(0, 1, 1));
             HeldBody(s, "Hand", "RightHand", new Vector3(0.3f, 1, 1));
             extra?.Invoke(detector, s);

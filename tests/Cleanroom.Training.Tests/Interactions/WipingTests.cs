@@ -33,6 +33,50 @@ public class WipingTests
     }
 
     [Theory]
+    [InlineData(typeof(DestroyCube2), 7f)]
+    [InlineData(typeof(DestroyLastCube), 3f)]
+    [InlineData(typeof(DestroyLastCubeScenario), 3f)]
+    [InlineData(typeof(DestroyLastCubeScenario2), 3f)]
+    [InlineData(typeof(DestroyCube3), 8.5f)]
+    [InlineData(typeof(DestroyCube5), 8.5f)]
+    [InlineData(typeof(DestroyCube6), 8.5f)]
+    public void A_zone_with_no_parent_to_remove_ends_its_step_once_and_says_so_once(Type member, float completes)
+    {
+        var bench = WipingBench.Of(member, parented: false);
+
+        bench.Cloth.Press();
+        bench.Loop.Advance(completes + 1);
+        bench.Cloth.Lift();
+        bench.Loop.Advance(1);
+        bench.Cloth.Press();
+        bench.Loop.Advance(completes + 1);
+
+        Assert.Equal(1, bench.Advances);
+        var warning = Assert.Single(bench.Loop.Log.Warnings);
+        Assert.Contains($"{member.Name} has no parent to remove", warning.Text);
+        Assert.True(bench.Zone.IsAlive);
+        Assert.Empty(bench.Loop.Log.Errors);
+    }
+
+    [Fact]
+    public void A_surface_zone_with_no_parent_completed_twice_within_its_wait_still_ends_its_step_once()
+    {
+        var bench = WipingBench.Of(typeof(DestroyCube3), parented: false);
+
+        bench.Cloth.Press();
+        bench.Loop.Advance(3.6); // complete: the step ends 5 s later
+        bench.Cloth.Lift();
+        bench.Loop.Advance(0.4);
+        bench.Cloth.Press();
+        bench.Loop.Advance(4); // completes again before the first wait is over
+        bench.Cloth.Lift();
+        bench.Loop.Advance(8);
+
+        Assert.Equal(1, bench.Advances);
+        Assert.Single(bench.Loop.Log.Warnings);
+    }
+
+    [Theory]
     [InlineData(typeof(DestroyCube3))]
     [InlineData(typeof(DestroyCube5))]
     [InlineData(typeof(DestroyCube6))]

@@ -48,6 +48,12 @@ public class SequencerVariantTests
         // A staged step without sound ends on the next check too.
         { typeof(DoorWashingManager), "a:- b:1", [], ["start a@2.0", "end a@2.0"] },
 
+        // An empty clip counts as none: the step ends on the next check instead of waiting for a sound that never plays.
+        { typeof(ChapterController), "a:0 b:1", [], ["start a@2.0", "end a@2.0"] },
+        { typeof(HandWashingAudio), "a:0>NextAudio b:1", ["1.0 PlayChapter(1)"], ["start a@1.0", "end a@1.0", "start b@1.5", "end b@2.5"] },
+        { typeof(ScenarioController), "a:0>NextAudio b:1", ["1.0 PlayChapter(1)"], ["start a@1.0", "end a@1.0", "start b@1.5", "end b@2.5"] },
+        { typeof(ScenarioController2), "a:0>NextAudio b:1", ["1.0 PlayChapter(1)"], ["start a@1.0", "end a@1.0", "start b@1.5", "end b@2.5"] },
+
         // Back on the door-washing one: within the chapter only; below the first step nothing plays.
         { typeof(DoorWashingManager), "a:1 b:1", ["4.0 PlayAudio(1)", "6.0 PreviousAudio", "8.0 PreviousAudio"],
           ["start a@2.0", "end a@3.0", "start b@4.0", "end b@5.0", "start a@6.5", "end a@7.5"] },

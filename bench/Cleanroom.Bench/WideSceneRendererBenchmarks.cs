@@ -1,0 +1,76 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Cleanroom.Desktop;
+using Cleanroom.Platform;
+using Cleanroom.Platform.Rendering;
+using Raylib_cs;
+using Camera = Cleanroom.Platform.Rendering.Camera;
+using Material = Cleanroom.Platform.Rendering.Material;
+
+namespace Cleanroom.Bench;
+
+/// <summary>
+/// One drawn frame of a wide scene: 4,000 boxes on a 200 m × 200 m grid around the camera, of
+/// which the camera sees about a tenth; the rest lie behind it or off to the sides. Shows what the
+/// renderer spends on what it does not draw. Needs a display (xvfb-run -a).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class WideSceneRendererBenchmarks
+{
+    public const int Boxes = 4000;
+
+    private Engine engine = null!;
+    private UiFonts fonts = null!;
+    private SceneRenderer renderer = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(WindowRun.Width, WindowRun.Height, "wide scene benchmark");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: the renderer benchmark needs a display (xvfb-run -a)");
+        Raylib.SetTargetFPS(0);
+        engine = new Engine(new EngineOptions { Seed = 1 });
+        fonts = UiFonts.Load(null, engine.Log);
+        var input = engine.AddSystem(new DesktopInput());
+        renderer = engine.AddSystem(new SceneRenderer(fonts, input));
+        engine.Scenes.Source = new CodeSceneSource().Add("Wide", BuildScene);
+        engine.Scenes.LoadNow("Wide");
+        Raylib.BeginDrawing();
+        engine.RunFrame(1f / 90);
+        Raylib.EndDrawing();
+    }
+
+    public static void BuildScene(SceneBuilder s)
+    {
+        var grey = new Material { Name = "Grey", color = new Vector4(0.6f, 0.62f, 0.65f, 1) };
+        s.Node("MainCamera").Tagged(Camera.MainCameraTag).At(0, 1.7f, 0)
+            .With<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.farClipPlane = 60; });
+        s.Node("Sun").Rotated(new Vector3(-50, -30, 0)).With<Light>(l => l.type = LightType.Directional);
+        var side = (int)Math.Sqrt(Boxes);
+        for (var i = 0; i < Boxes; i++)
+        {
+            var at = new Vector3(-100 + i % side * (200f / side), 0.5f, -100 + i / side * (200f / side));
+            s.Node("Box" + i).At(at)
+                .With<MeshFilter>(f => f.primitive = PrimitiveType.Box)
+                .With<MeshRenderer>(r => r.sharedMaterial = grey);
+        }
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        Raylib.BeginDrawing();
+        engine.RunFrame(1f / 90);
+        Raylib.EndDrawing();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        renderer.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
