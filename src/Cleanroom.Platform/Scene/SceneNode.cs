@@ -28,6 +28,8 @@ public sealed class SceneNode
     internal bool activeInScene;
     internal int hierarchyOrder;
     internal bool destroyPending;
+    internal int nameSlot = -1;
+    internal int tagSlot = -1;
 
     public SceneNode(string name = "Node")
     {
@@ -160,12 +162,12 @@ public sealed class SceneNode
             parent.children.Add(this);
             var newScene = parent.Scene;
             if (newScene != oldScene) MoveToScene(oldScene, newScene);
-            else oldScene?.Engine.Index.StructureChanged();
+            else oldScene?.Engine.Index.SubtreeMoved(this);
         }
         else if (oldScene != null)
         {
             oldScene.AddRootInternal(this);
-            oldScene.Engine.Index.StructureChanged();
+            oldScene.Engine.Index.SubtreeMoved(this);
         }
 
         MarkWorldDirty();
@@ -189,7 +191,7 @@ public sealed class SceneNode
             Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
         }
         else Scene?.MoveRoot(this, index);
-        Scene?.Engine.Index.StructureChanged();
+        Scene?.Engine.Index.SubtreeMoved(this);
     }
 
     internal void SetParentDetached() => DetachFromParent();
@@ -231,7 +233,7 @@ public sealed class SceneNode
             n.Scene = to;
             if (from == null && to != null) to.Engine.Index.Register(n);
         }
-        (engineTo ?? engineFrom)?.Index.StructureChanged();
+        (engineTo ?? engineFrom)?.Index.SubtreeMoved(this);
     }
 
     /// <summary>The node itself, then its descendants depth-first, parent before children.</summary>
@@ -297,7 +299,6 @@ public sealed class SceneNode
         var engine = Scene?.Engine;
         if (engine == null) return;
         engine.Index.Register(c);
-        engine.Index.StructureChanged();
         if (activeInScene) engine.Lifecycle.Activate(c);
     }
 
@@ -305,7 +306,6 @@ public sealed class SceneNode
     {
         components.Remove(c);
         Scene?.Engine.Index.Unregister(c);
-        Scene?.Engine.Index.StructureChanged();
     }
 
     public T? GetComponent<T>() where T : class
