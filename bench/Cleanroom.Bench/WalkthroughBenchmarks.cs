@@ -24,7 +24,15 @@ public class WalkthroughBenchmarks
     private WalkthroughPlay play = null!;
 
     [IterationSetup(Target = nameof(FrameLoop))]
-    public void StartForLoop() => play = WalkthroughPlay.Start(Name);
+    public void StartForLoop()
+    {
+        play = null!;
+        // The engines of earlier plays (and their physics worlds' native buffers) go before this one is timed.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        play = WalkthroughPlay.Start(Name);
+    }
 
     [Benchmark(Description = "start-up: content and first scene")]
     public Engine StartUp() => WalkthroughPlay.Start(Name).Engine;

@@ -62,33 +62,81 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Trigger overlaps: Jitter2 keeps the pairs whose boxes overlap; each is tested exactly, unless
-    /// neither collider has moved since the last test, when the last answer still holds.
+    /// Trigger overlaps: each pair with a trigger on one side and a collider that moved since the
+    /// last test on either is tested exactly; a pair where neither moved is as it was, and a known
+    /// pair is kept at the end of the step. The moved colliders are looked up in Jitter2's tree, so
+    /// the search costs what moved, not what stands still. When two or more pairs begin in one step,
+    /// the search runs over every pair Jitter2 keeps instead, so that they begin (and report) in the
+    /// same order as they always have.
     /// </summary>
     private void FindTriggerPairs()
     {
         // When nothing has moved, no overlap can have begun, and the known ones hold.
         if (movingBodies == 0 && movedColliders.Count == 0) return;
-        world.DynamicTree.EnumerateOverlaps(overlapAction, false);
+        foundPairs.Clear();
+        foundKeys.Clear();
+        var fresh = 0;
+        foreach (var c in movedColliders) Search(c, ref fresh);
+        if (movingBodies > 0)
+            foreach (var rb in bodies)
+            {
+                if (rb.still) continue;
+                foreach (var c in rb.colliders) Search(c, ref fresh);
+            }
+        if (fresh > 1) world.DynamicTree.EnumerateOverlaps(overlapAction, false);
+        else
+            foreach (var (a, b) in foundPairs) Touch(a, b, true);
+        foundPairs.Clear();
+    }
+
+    private readonly List<(Collider A, Collider B)> foundPairs = new();
+    private readonly HashSet<long> foundKeys = new();
+    private readonly List<IDynamicTreeProxy> searchScratch = new();
+
+    /// <summary>The trigger pairs of a moved collider; counts those that would begin (or change kind) now.</summary>
+    private void Search(Collider c, ref int fresh)
+    {
+        if (c.jbody == null) return;
+        foreach (var shape in c.shapes)
+        {
+            searchScratch.Clear();
+            world.DynamicTree.Query(searchScratch, shape.WorldBoundingBox);
+            foreach (var proxy in searchScratch)
+            {
+                if (proxy == shape || !Overlaps(shape, proxy, out var a, out var b)) continue;
+                if (!foundKeys.Add(PairKey(a, b))) continue;
+                foundPairs.Add((a, b));
+                pairs.TryGetValue(PairKey(a, b), out var known);
+                if (known is not { Trigger: true }) fresh++;
+            }
+        }
+        searchScratch.Clear();
     }
 
     private void OnPotentialPair(IDynamicTreeProxy x, IDynamicTreeProxy y)
     {
-        if (x is not IColliderShape sx || y is not IColliderShape sy) return;
-        var a = sx.Owner;
-        var b = sy.Owner;
-        if (a == b || (!a.appliedTrigger && !b.appliedTrigger)) return;
+        if (!Overlaps(x, y, out var a, out var b)) return;
+        Touch(a, b, true);
+    }
+
+    /// <summary>Whether two shapes make a trigger pair that is touching now and was not yet seen this step.</summary>
+    private bool Overlaps(IDynamicTreeProxy x, IDynamicTreeProxy y, out Collider a, out Collider b)
+    {
+        a = b = null!;
+        if (x is not IColliderShape sx || y is not IColliderShape sy) return false;
+        a = sx.Owner;
+        b = sy.Owner;
+        if (a == b || (!a.appliedTrigger && !b.appliedTrigger)) return false;
         // Two static colliders never report, as neither can move into the other.
-        if (!a.HasMovingBody && !b.HasMovingBody) return;
-        if (!Settings.LayersCollide(a.appliedLayer, b.appliedLayer)) return;
+        if (!a.HasMovingBody && !b.HasMovingBody) return false;
+        if (!Settings.LayersCollide(a.appliedLayer, b.appliedLayer)) return false;
         pairs.TryGetValue(PairKey(a, b), out var known);
-        if (known is { Trigger: true } && known.SeenStep == step) return;
+        if (known is { Trigger: true } && known.SeenStep == step) return false;
         // Unmoved since the last test: the pair is as it was, and a known pair is kept at the end of the step.
-        if (IsStill(a) && IsStill(b)) return;
+        if (IsStill(a) && IsStill(b)) return false;
         var ba = a.jbody!;
         var bb = b.jbody!;
-        if (NarrowPhase.Overlap((RigidBodyShape)x, (RigidBodyShape)y, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
-            Touch(a, b, true);
+        return NarrowPhase.Overlap((RigidBodyShape)x, (RigidBodyShape)y, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
     }
 
     /// <summary>The collider is where it was when its overlaps were last tested.</summary>
@@ -113,10 +161,26 @@ public sealed partial class PhysicsWorld
         movedColliders.Add(c);
     }
 
+    // The colliders whose components listen to collisions, in the order of the collider list.
+    private readonly List<Collider> collisionListeners = new();
+    private int listenersStamp = -1, listenersSetVersion = -1;
+
+    private List<Collider> CollisionListeners()
+    {
+        if (listenersStamp == receiverStamp && listenersSetVersion == colliderSetVersion) return collisionListeners;
+        collisionListeners.Clear();
+        foreach (var c in colliders)
+            if ((Receivers(c, receiverStamp) & PhysicsMessages.AnyCollision) != 0) collisionListeners.Add(c);
+        listenersStamp = receiverStamp;
+        listenersSetVersion = colliderSetVersion;
+        return collisionListeners;
+    }
+
+    /// <summary>Solid contacts, looked for only on the colliders that something listens to.</summary>
     private void FindContactPairs()
     {
         var stamp = receiverStamp;
-        foreach (var c in colliders)
+        foreach (var c in CollisionListeners())
         {
             if (c.appliedTrigger || c.jbody == null) continue;
             if ((Receivers(c, stamp) & PhysicsMessages.AnyCollision) == 0) continue;

@@ -8,8 +8,20 @@ using Jitter2.LinearMath;
 namespace Cleanroom.Platform.Physics;
 
 /// <summary>Registration of colliders, bodies and emitters, and bringing Jitter2 up to date with the scene.</summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : INodeWatcher
 {
+    // Nodes of colliders that moved or changed layer since the last sync, and the colliders on them.
+    private readonly List<SceneNode> changedNodes = new();
+    private readonly List<Collider> changedColliders = new();
+
+    // Colliders that move or may change every frame are checked at every sync; static scenery a slice per step.
+    private readonly List<Collider> volatileColliders = new();
+    private readonly List<Collider> sceneryColliders = new();
+    private int sceneryCursor;
+
+    // Bumped whenever colliders come, go or are rebuilt: the list of collision listeners is then made again.
+    private int colliderSetVersion;
+
     // ---- registration ------------------------------------------------------------------
 
     internal void Register(Collider c)
@@ -19,6 +31,9 @@ public sealed partial class PhysicsWorld
         c.id = nextId++;
         c.listIndex = colliders.Count;
         colliders.Add(c);
+        c.Node.Watch(this);
+        colliderSetVersion++;
+        Regroup(c);
         MarkDirty(c);
     }
 
@@ -32,6 +47,34 @@ public sealed partial class PhysicsWorld
         RemoveAt(colliders, c.listIndex, static (x, i) => x.listIndex = i);
         c.listIndex = -1;
         c.world = null;
+        c.nodeChanged = false;
+        Ungroup(c);
+        c.Node.Unwatch();
+        colliderSetVersion++;
+    }
+
+    void INodeWatcher.NodeChanged(SceneNode node)
+    {
+        if (node.changeQueued) return;
+        node.changeQueued = true;
+        changedNodes.Add(node);
+    }
+
+    /// <summary>Flags the colliders on the nodes that changed since the last sync.</summary>
+    private void TakeChangedNodes()
+    {
+        foreach (var node in changedNodes)
+        {
+            node.changeQueued = false;
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Collider c || c.world != this || c.nodeChanged) continue;
+                c.nodeChanged = true;
+                changedColliders.Add(c);
+            }
+        }
+        changedNodes.Clear();
     }
 
     internal void Register(Rigidbody rb)
@@ -106,10 +149,86 @@ public sealed partial class PhysicsWorld
 
     // ---- taking the scene's changes ----------------------------------------------------
 
-    /// <summary>Brings the Jitter2 world up to date with the scene; queries call it too.</summary>
-    internal void SyncScene()
+    /// <summary>
+    /// Brings the Jitter2 world up to date with the scene before the step: the colliders whose
+    /// nodes moved follow them, those that move or may change every frame (with a body, driven by
+    /// code, built from a mesh) are compared with what was built, and so is a slice of the static
+    /// scenery, so that an edit to a static collider's fields is taken in within
+    /// <see cref="SceneryRounds"/> steps while the scenery costs next to nothing per step.
+    /// </summary>
+    internal void SyncAll()
     {
         if (Engine == null) return;
+        BeginSync();
+        CheckChanged();
+        for (var i = 0; i < volatileColliders.Count; i++) Check(volatileColliders[i]);
+        var count = sceneryColliders.Count;
+        if (count > 0)
+        {
+            var slice = Math.Min(count, Math.Max(64, (count + SceneryRounds - 1) / SceneryRounds));
+            if (sceneryCursor >= count) sceneryCursor = 0;
+            for (var n = 0; n < slice && sceneryColliders.Count > 0; n++)
+            {
+                if (sceneryCursor >= sceneryColliders.Count) sceneryCursor = 0;
+                var c = sceneryColliders[sceneryCursor++];
+                Check(c);
+            }
+        }
+        EndSync();
+    }
+
+    /// <summary>Steps within which every static collider has had its fields compared once.</summary>
+    internal const int SceneryRounds = 8;
+
+    /// <summary>
+    /// Brings the Jitter2 world up to date for a query: colliders that were added or switched,
+    /// whose nodes moved, or that move or may change every frame, are taken in (and
+    /// <paramref name="also"/>, when given); the static scenery is as the last step left it.
+    /// </summary>
+    internal void SyncScene(Collider? also = null)
+    {
+        if (Engine == null) return;
+        BeginSync();
+        CheckChanged();
+        for (var i = 0; i < volatileColliders.Count; i++) Check(volatileColliders[i]);
+        if (also != null && also.world == this) Check(also);
+        EndSync();
+    }
+
+    /// <summary>The colliders on nodes that moved or changed layer, in the order of the collider list.</summary>
+    private void CheckChanged()
+    {
+        TakeChangedNodes();
+        if (changedColliders.Count > 1) changedColliders.Sort(static (a, b) => a.listIndex.CompareTo(b.listIndex));
+        foreach (var c in changedColliders)
+            if (c.nodeChanged && c.world == this) Check(c);
+        changedColliders.Clear();
+    }
+
+    private static bool IsScenery(Collider c) => c.ownsBody && !c.IsSelfMoving && c.jbody != null && c is not MeshCollider;
+
+    /// <summary>Files a collider with the scenery or with the colliders checked at every sync.</summary>
+    private void Regroup(Collider c)
+    {
+        var scenery = c.world == this && IsScenery(c);
+        if (c.groupIndex >= 0 && c.inScenery == scenery) return;
+        Ungroup(c);
+        if (c.world != this) return;
+        var list = scenery ? sceneryColliders : volatileColliders;
+        c.inScenery = scenery;
+        c.groupIndex = list.Count;
+        list.Add(c);
+    }
+
+    private void Ungroup(Collider c)
+    {
+        if (c.groupIndex < 0) return;
+        RemoveAt(c.inScenery ? sceneryColliders : volatileColliders, c.groupIndex, static (x, i) => x.groupIndex = i);
+        c.groupIndex = -1;
+    }
+
+    private void BeginSync()
+    {
         if (Engine.Index.Version != indexVersion)
         {
             indexVersion = Engine.Index.Version;
@@ -121,43 +240,51 @@ public sealed partial class PhysicsWorld
             ApplyFields(rb);
             if (rb.Node.PoseVersion != rb.writtenPoseVersion) PlaceAt(rb, rb.Node.Position, rb.Node.Rotation);
         }
-        foreach (var c in colliders)
-        {
-            if (c.dirty) continue;
-            if (c.appliedTrigger != c.isTrigger || c.appliedLayer != c.Node.Layer)
-            {
-                MarkDirty(c);
-                continue;
-            }
-            var key = c.CurrentKey();
-            if (key != c.appliedKey)
-            {
-                // A capsule fitted to the headset changes every frame; it is reshaped where it is.
-                if (c.ownsBody && c.Reshape(c.Node.LossyScale))
-                {
-                    c.appliedKey = key;
-                    foreach (var shape in c.shapes)
-                    {
-                        shape.UpdateWorldBoundingBox();
-                        world.DynamicTree.Update(shape);
-                    }
-                    MarkMoved(c);
-                }
-                else
-                {
-                    MarkDirty(c);
-                    continue;
-                }
-            }
-            if (c.Node.PoseVersion == c.appliedPoseVersion) continue;
-            c.appliedPoseVersion = c.Node.PoseVersion;
-            if (c.ownsBody) FollowNode(c);
-            else if (c.boundRigidbody != null && c.Node != c.boundRigidbody.Node) FollowBody(c);
-        }
+    }
+
+    private void EndSync()
+    {
         for (var i = 0; i < dirty.Count; i++) Bind(dirty[i]);
         dirty.Clear();
         foreach (var rb in bodies)
             if (rb.massDirty) ApplyMass(rb);
+    }
+
+    /// <summary>Takes in a collider's changed fields, and its node's move when it moved.</summary>
+    private void Check(Collider c)
+    {
+        var moved = c.nodeChanged;
+        c.nodeChanged = false;
+        if (c.dirty) return;
+        if (c.appliedTrigger != c.isTrigger || (moved && c.appliedLayer != c.Node.Layer))
+        {
+            MarkDirty(c);
+            return;
+        }
+        var key = c.CurrentKey();
+        if (key != c.appliedKey)
+        {
+            // A capsule fitted to the headset changes every frame; it is reshaped where it is.
+            if (c.ownsBody && c.Reshape(c.Node.LossyScale))
+            {
+                c.appliedKey = key;
+                foreach (var shape in c.shapes)
+                {
+                    shape.UpdateWorldBoundingBox();
+                    world.DynamicTree.Update(shape);
+                }
+                MarkMoved(c);
+            }
+            else
+            {
+                MarkDirty(c);
+                return;
+            }
+        }
+        if (!moved || c.Node.PoseVersion == c.appliedPoseVersion) return;
+        c.appliedPoseVersion = c.Node.PoseVersion;
+        if (c.ownsBody) FollowNode(c);
+        else if (c.boundRigidbody != null && c.Node != c.boundRigidbody.Node) FollowBody(c);
     }
 
     private void ApplySettings()
@@ -351,6 +478,8 @@ public sealed partial class PhysicsWorld
         c.appliedLocalRotation = frame.Rotation;
         c.appliedPoseVersion = c.Node.PoseVersion;
         c.receiverStamp = -1;
+        colliderSetVersion++;
+        Regroup(c);
         MarkMoved(c);
     }
 
@@ -379,5 +508,6 @@ public sealed partial class PhysicsWorld
         c.jbody = null;
         c.boundRigidbody = null;
         c.ownsBody = false;
+        Regroup(c);
     }
 }

@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         step++;
         residual -= dt;
-        SyncScene();
+        SyncAll();
         BeforeStep(dt);
         world.Step(dt, Settings.multiThreaded);
         AfterStep();

@@ -31,6 +31,11 @@ public sealed class SceneNode
     internal int nameSlot = -1;
     internal int tagSlot = -1;
 
+    // Who is told when the pose or layer changes; the watcher uses changeQueued to hear of a node once.
+    private INodeWatcher? watcher;
+    private int watchers;
+    internal bool changeQueued;
+
     public SceneNode(string name = "Node")
     {
         this.name = name;
@@ -68,7 +73,9 @@ public sealed class SceneNode
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is 0 to 31");
+            if (layer == value) return;
             layer = value;
+            watcher?.NodeChanged(this);
         }
     }
 
@@ -507,6 +514,21 @@ public sealed class SceneNode
         worldDirty = true;
         inverseDirty = true;
         PoseVersion++;
+        watcher?.NodeChanged(this);
         foreach (var c in children) c.MarkWorldDirty();
+    }
+
+    /// <summary>From now on the watcher hears of every change of this node's pose or layer (counted: one stop per start).</summary>
+    internal void Watch(INodeWatcher by)
+    {
+        watcher = by;
+        watchers++;
+    }
+
+    internal void Unwatch()
+    {
+        if (--watchers > 0) return;
+        watchers = 0;
+        watcher = null;
     }
 }
