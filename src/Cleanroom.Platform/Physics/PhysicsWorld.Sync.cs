@@ -407,7 +407,10 @@ public sealed partial class PhysicsWorld : INodeWatcher
         }
         var b = c.jbody!;
         b.Position = c.Node.Position.ToJ();
-        b.Orientation = c.Node.Rotation.ToJ();
+        // Each setter refits the body in Jitter2's tree; a turn that has not changed is not set again.
+        var q = c.Node.Rotation.ToJ();
+        var o = b.Orientation;
+        if (q.X != o.X || q.Y != o.Y || q.Z != o.Z || q.W != o.W) b.Orientation = q;
         MarkMoved(c);
     }
 

@@ -50,9 +50,7 @@ internal sealed class ComponentIndex
         StructureChanged();
         subtree.Clear();
         root.CollectSelfAndDescendants(subtree);
-        foreach (var n in subtree)
-            foreach (var c in n.Components)
-                Touch(c);
+        foreach (var n in subtree) TouchAll(n);
         subtree.Clear();
     }
 
@@ -60,9 +58,7 @@ internal sealed class ComponentIndex
     public void ActivityChanged(List<SceneNode> nodes)
     {
         version++;
-        foreach (var n in nodes)
-            foreach (var c in n.Components)
-                Touch(c);
+        foreach (var n in nodes) TouchAll(n);
     }
 
     /// <summary>A component's own state that lookups filter on changed (it was destroyed).</summary>
@@ -70,6 +66,12 @@ internal sealed class ComponentIndex
     {
         version++;
         Touch(c);
+    }
+
+    private void TouchAll(SceneNode n)
+    {
+        var components = n.Components;
+        for (var i = 0; i < components.Count; i++) Touch(components[i]);
     }
 
     private void Touch(Component c)

@@ -185,4 +185,21 @@ public class LookupTests
         Assert.Same(items[2], engine.FindNode("Item"));
         Assert.Same(items[2], engine.FindWithTag("Stock"));
     }
+
+    [Theory]
+    [InlineData("/A/A1/A1a", "A1a")]
+    [InlineData("A/A1/A1a", "A1a")]
+    [InlineData("//A//A1/", "A1")]
+    [InlineData("/A", "A")]
+    [InlineData("/B/Twin", "Twin")]
+    [InlineData("/A/A9", null)]
+    [InlineData("/", null)]
+    [InlineData("/C/C1", "C1")]
+    public void A_path_is_followed_from_the_roots_trying_each_root_of_the_first_name(string path, string? expected)
+    {
+        var loop = Tree();
+        // A second root named B, after the first, holds the child the first lacks.
+        loop.Build(s => s.Node("B").Child("Twin"));
+        Assert.Equal(expected, loop.Scene.Find(path)?.Name);
+    }
 }
