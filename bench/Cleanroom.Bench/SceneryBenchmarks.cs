@@ -95,6 +95,14 @@ public class LookupChangeBenchmarks
         engine.FindFirst<Marker>();
     }
 
+    /// <summary>The switch alone, to take from the next one: what is left is the lookup.</summary>
+    [Benchmark(Baseline = true)]
+    public void UnrelatedSetActiveAlone()
+    {
+        on = !on;
+        lamp.SetActive(on);
+    }
+
     /// <summary>A node with other components goes off or on, then the first marker is looked up.</summary>
     [Benchmark]
     public Marker? FindFirstAfterUnrelatedSetActive()
@@ -113,7 +121,7 @@ public class DestroyBenchmarks
     private Engine engine = null!;
     private List<SceneNode> doomed = null!;
 
-    [Params(2_500, 10_000)]
+    [Params(2_500, 10_000, 40_000)]
     public int Destroyed { get; set; }
 
     [IterationSetup]

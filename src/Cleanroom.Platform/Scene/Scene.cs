@@ -3,7 +3,7 @@ namespace Cleanroom.Platform;
 /// <summary>A loaded scene: its root nodes in order.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneNode> roots = new();
+    private readonly NodeList roots = new();
 
     internal Scene(Engine engine, string name, int buildIndex)
     {

@@ -10,7 +10,7 @@ public sealed class SceneNode
 {
     public const string DefaultTag = "Untagged";
 
-    private readonly List<SceneNode> children = new();
+    private readonly NodeList children = new();
     private readonly List<Component> components = new();
     private string name;
     private string tag = DefaultTag;
