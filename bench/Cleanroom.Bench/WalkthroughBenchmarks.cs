@@ -13,10 +13,13 @@ namespace Cleanroom.Bench;
 /// The door-disinfection walkthrough played headless, as "autoplay DoorDisinfection" plays it: the
 /// start-up (content folder attached, the first scene loaded) and the frame loop to the
 /// walkthrough's end, measured apart. The "× real time" column gives the loop's game seconds per
-/// second of wall time.
+/// second of wall time. The loop is warmed over ten plays first: the JIT takes several plays to
+/// finish optimising it, and the figure wanted is that of a warm program.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
+[WarmupCount(10)]
+[IterationCount(10)]
 public class WalkthroughBenchmarks
 {
     public const string Name = "DoorDisinfection";
