@@ -11,6 +11,10 @@ public sealed class InputSystem : EngineSystem
 {
     private readonly List<IInputSource> sources = new();
     private readonly List<InputAction> actions = new();
+
+    // Snapshots walked in a frame, so that sources and actions may come and go while it runs.
+    private readonly List<IInputSource> sourcePass = new();
+    private readonly List<InputAction> actionPass = new();
     private readonly Dictionary<string, InputAxis> axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axisValues = new(StringComparer.Ordinal);
     private readonly HashSet<string> unknownAxes = new(StringComparer.Ordinal);
@@ -217,7 +221,9 @@ public sealed class InputSystem : EngineSystem
     {
         (previous, current) = (current, previous);
         previous.CopyHeldStateTo(current);
-        foreach (var source in sources.ToArray())
+        sourcePass.Clear();
+        sourcePass.AddRange(sources);
+        foreach (var source in sourcePass)
         {
             try
             {
@@ -232,9 +238,12 @@ public sealed class InputSystem : EngineSystem
         mouseDelta = current.MouseDelta ?? current.MousePosition - previous.MousePosition;
         MoveAxes(Engine.Time.UnscaledDeltaTime);
         var now = UnscaledNow;
-        foreach (var action in actions.ToArray())
+        actionPass.Clear();
+        actionPass.AddRange(actions);
+        foreach (var action in actionPass)
         {
             if (action.enabled) action.Evaluate(this, now);
         }
+        actionPass.Clear();
     }
 }

@@ -78,9 +78,10 @@ public abstract class XRBaseInteractor : Behaviour
         var world = PhysicsWorld.Of(Engine);
         var manager = Manager;
         var any = false;
-        foreach (var volume in Node.GetComponents<Collider>())
+        var components = Node.Components;
+        for (var k = 0; k < components.Count; k++)
         {
-            if (!volume.isActiveAndEnabled) continue;
+            if (components[k] is not Collider { IsAlive: true } volume || !volume.isActiveAndEnabled) continue;
             any = true;
             switch (volume)
             {
@@ -111,7 +112,12 @@ public abstract class XRBaseInteractor : Behaviour
             warnedNoVolume = true;
             Log.Warning($"{GetType().Name} on {Node.Path}: no enabled collider to find interactables with", Node);
         }
-        var from = AttachPoint.Position;
-        targets.Sort((a, b) => System.Numerics.Vector3.DistanceSquared(from, a.Node.Position).CompareTo(System.Numerics.Vector3.DistanceSquared(from, b.Node.Position)));
+        if (targets.Count < 2) return;
+        sortFrom = AttachPoint.Position;
+        targets.Sort(byDistance ??= (a, b) => System.Numerics.Vector3.DistanceSquared(sortFrom, a.Node.Position).CompareTo(System.Numerics.Vector3.DistanceSquared(sortFrom, b.Node.Position)));
     }
+
+    // The nearest first; kept so that sorting each frame makes no garbage.
+    private System.Numerics.Vector3 sortFrom;
+    private Comparison<XRGrabInteractable>? byDistance;
 }

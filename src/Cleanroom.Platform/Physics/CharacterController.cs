@@ -75,7 +75,7 @@ public sealed class CharacterController : Collider
             return CollisionFlags.None;
         }
         var w = world;
-        w?.SyncScene();
+        w?.SyncScene(this);
         var body = jbody;
         if (w == null || body == null)
         {
@@ -139,7 +139,7 @@ public sealed class CharacterController : Collider
         velocity = dt > 0 ? delta / dt : Vector3.Zero;
         collisionFlags = flags;
         isGrounded = (flags & CollisionFlags.Below) != 0;
-        w.SyncScene();
+        w.SyncScene(this);
         return flags;
     }
 

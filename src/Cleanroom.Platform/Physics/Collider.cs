@@ -9,8 +9,9 @@ namespace Cleanroom.Platform.Physics;
 /// <summary>
 /// A collision shape on a node. With a <see cref="Rigidbody"/> on the node or a parent it moves with
 /// that body; without one it is static and follows its node when code moves it. A trigger volume
-/// reports overlaps and pushes nothing. The authoring state is public fields, which the world
-/// reads at every step.
+/// reports overlaps and pushes nothing. The authoring state is public fields: the world reads them
+/// at every step and query for colliders that move, and within a few steps for static ones (at
+/// once when their node moves, they are switched on, or their <see cref="bounds"/> are asked for).
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -37,6 +38,9 @@ public abstract class Collider : Behaviour
     internal Vector3 appliedLocalPosition;
     internal int appliedPoseVersion = -1;
     internal bool moved;
+    internal bool nodeChanged;
+    internal int groupIndex = -1;
+    internal bool inScenery;
     internal int receiverStamp = -1;
     internal PhysicsMessages receivers;
 
@@ -55,7 +59,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            world?.SyncScene();
+            world?.SyncScene(this);
             if (shapes.Count == 0) return new Bounds(Node.Position, Vector3.Zero);
             // Shapes added since the last step have no world box yet.
             shapes[0].UpdateWorldBoundingBox();

@@ -17,6 +17,7 @@ public abstract partial class Component
     internal int updateSlot = -1;
     internal int fixedUpdateSlot = -1;
     internal int lateUpdateSlot = -1;
+    internal int indexSlot = -1;
 
     private SceneNode? node;
 

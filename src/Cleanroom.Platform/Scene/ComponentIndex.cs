@@ -2,17 +2,24 @@ namespace Cleanroom.Platform;
 
 /// <summary>
 /// Per-type, per-name and per-tag indexes of what is in the scenes, so that lookups need not
-/// walk the tree. Query results are cached until the next structural change.
+/// walk the tree. Each concrete component type keeps a change stamp, renewed whenever one of its
+/// components comes or goes, becomes active or inactive, or moves in the hierarchy; a cached query
+/// holds while none of the types it covers has changed since it was built. Entries know their own
+/// place in their lists, so that taking one out costs the same however long the list.
 /// </summary>
 internal sealed class ComponentIndex
 {
     private readonly Engine engine;
-    private readonly Dictionary<Type, List<Component>> byType = new();
-    private readonly Dictionary<string, List<SceneNode>> byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<SceneNode>> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, TypeEntry> byType = new();
+    private readonly Dictionary<string, NodeSet> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NodeSet> byTag = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Query> queries = new();
+    private readonly List<SceneNode> subtree = new();
     private int version = 1;
-    private int orderVersion;
+    private int stamp = 1;
+    private int everythingStamp;
+    private int orderStamp = 1;
+    private int numberedStamp;
     private int typesVersion;
 
     public ComponentIndex(Engine engine)
@@ -20,14 +27,62 @@ internal sealed class ComponentIndex
         this.engine = engine;
     }
 
+    /// <summary>Counts up with every change of components, activity or hierarchy anywhere.</summary>
     public int Version => version;
 
-    public void StructureChanged() => version++;
+    /// <summary>The hierarchy order may have changed (a node moved, a scene was added or replaced).</summary>
+    public void StructureChanged()
+    {
+        version++;
+        orderStamp++;
+    }
+
+    /// <summary>Every cached lookup is dropped: the scenes themselves changed.</summary>
+    public void EverythingChanged()
+    {
+        StructureChanged();
+        everythingStamp = ++stamp;
+    }
+
+    /// <summary>A subtree moved in the hierarchy (new parent, new place among its siblings, another scene).</summary>
+    public void SubtreeMoved(SceneNode root)
+    {
+        StructureChanged();
+        subtree.Clear();
+        root.CollectSelfAndDescendants(subtree);
+        foreach (var n in subtree) TouchAll(n);
+        subtree.Clear();
+    }
+
+    /// <summary>These nodes became active or inactive.</summary>
+    public void ActivityChanged(List<SceneNode> nodes)
+    {
+        version++;
+        foreach (var n in nodes) TouchAll(n);
+    }
+
+    /// <summary>A component's own state that lookups filter on changed (it was destroyed).</summary>
+    public void ComponentChanged(Component c)
+    {
+        version++;
+        Touch(c);
+    }
+
+    private void TouchAll(SceneNode n)
+    {
+        var components = n.Components;
+        for (var i = 0; i < components.Count; i++) Touch(components[i]);
+    }
+
+    private void Touch(Component c)
+    {
+        if (byType.TryGetValue(c.GetType(), out var entry)) entry.Stamp = ++stamp;
+    }
 
     public void Register(SceneNode node)
     {
-        Add(byName, node.Name, node);
-        Add(byTag, node.Tag, node);
+        Add(byName, node.Name, node, names: true);
+        Add(byTag, node.Tag, node, names: false);
         foreach (var c in node.Components) Register(c);
     }
 
@@ -40,61 +95,109 @@ internal sealed class ComponentIndex
 
     public void Register(Component c)
     {
+        if (c.indexSlot >= 0) return;
         var t = c.GetType();
-        if (!byType.TryGetValue(t, out var list))
+        if (!byType.TryGetValue(t, out var entry))
         {
-            byType[t] = list = new List<Component>();
+            byType[t] = entry = new TypeEntry();
             typesVersion++;
         }
-        list.Add(c);
+        c.indexSlot = entry.Items.Count;
+        entry.Items.Add(c);
+        entry.Stamp = ++stamp;
         version++;
     }
 
     public void Unregister(Component c)
     {
-        if (byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        if (c.indexSlot >= 0 && byType.TryGetValue(c.GetType(), out var entry))
+        {
+            var items = entry.Items;
+            var last = items.Count - 1;
+            var slot = c.indexSlot;
+            if (slot <= last && items[slot] == c)
+            {
+                if (slot != last)
+                {
+                    items[slot] = items[last];
+                    items[slot].indexSlot = slot;
+                }
+                items.RemoveAt(last);
+            }
+            entry.Stamp = ++stamp;
+        }
+        c.indexSlot = -1;
         version++;
     }
 
     public void NodeRenamed(SceneNode node, string oldName)
     {
         Remove(byName, oldName, node);
-        Add(byName, node.Name, node);
+        Add(byName, node.Name, node, names: true);
         version++;
     }
 
     public void NodeRetagged(SceneNode node, string oldTag)
     {
         Remove(byTag, oldTag, node);
-        Add(byTag, node.Tag, node);
+        Add(byTag, node.Tag, node, names: false);
         version++;
     }
 
-    private static void Add(Dictionary<string, List<SceneNode>> map, string key, SceneNode n)
+    private sealed class TypeEntry
     {
-        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<SceneNode>(1);
-        list.Add(n);
+        public readonly List<Component> Items = new();
+        public int Stamp;
     }
 
-    private static void Remove(Dictionary<string, List<SceneNode>> map, string key, SceneNode n)
+    /// <summary>The nodes of one name or tag, in no particular order; each node knows its slot.</summary>
+    private sealed class NodeSet(bool names)
     {
-        if (map.TryGetValue(key, out var list))
+        public readonly bool Names = names;
+        public readonly List<SceneNode> Items = new(1);
+    }
+
+    private static ref int SlotIn(NodeSet set, SceneNode n)
+    {
+        if (set.Names) return ref n.nameSlot;
+        return ref n.tagSlot;
+    }
+
+    private static void Add(Dictionary<string, NodeSet> map, string key, SceneNode n, bool names)
+    {
+        if (!map.TryGetValue(key, out var set)) map[key] = set = new NodeSet(names);
+        SlotIn(set, n) = set.Items.Count;
+        set.Items.Add(n);
+    }
+
+    private static void Remove(Dictionary<string, NodeSet> map, string key, SceneNode n)
+    {
+        if (!map.TryGetValue(key, out var set)) return;
+        ref var slot = ref SlotIn(set, n);
+        var items = set.Items;
+        var last = items.Count - 1;
+        if (slot < 0 || slot > last || items[slot] != n) return;
+        if (slot != last)
         {
-            list.Remove(n);
-            if (list.Count == 0) map.Remove(key);
+            var moved = items[last];
+            items[slot] = moved;
+            SlotIn(set, moved) = slot;
         }
+        items.RemoveAt(last);
+        slot = -1;
+        if (items.Count == 0) map.Remove(key);
     }
 
     // ---- hierarchy order ------------------------------------------------------------------
 
     private void EnsureOrder()
     {
-        if (orderVersion == version) return;
+        if (numberedStamp == orderStamp) return;
         var order = 0;
         foreach (var scene in engine.LoadedScenes)
             foreach (var root in scene.Roots)
                 Number(root, ref order);
-        orderVersion = version;
+        numberedStamp = orderStamp;
     }
 
     private static void Number(SceneNode n, ref int order)
@@ -123,27 +226,39 @@ internal sealed class ComponentIndex
 
     private sealed class Query
     {
-        public int Version;
+        public int Stamp = -1;
         public int TypesVersion = -1;
-        public readonly List<List<Component>> Sources = new();
+        public readonly List<TypeEntry> Sources = new();
         public readonly List<Component> Items = new();
         public Array? Typed;
+    }
+
+    private bool IsCurrent(Query q)
+    {
+        if (q.Stamp < everythingStamp) return false;
+        var sources = q.Sources;
+        for (var i = 0; i < sources.Count; i++)
+            if (sources[i].Stamp > q.Stamp) return false;
+        return true;
     }
 
     private Query GetQuery(Type type)
     {
         if (!queries.TryGetValue(type, out var q)) queries[type] = q = new Query();
-        if (q.Version == version) return q;
         if (q.TypesVersion != typesVersion)
         {
+            // A type seen for the first time may be one this query covers.
+            var before = q.Sources.Count;
             q.Sources.Clear();
-            foreach (var (t, list) in byType)
-                if (type.IsAssignableFrom(t)) q.Sources.Add(list);
+            foreach (var (t, entry) in byType)
+                if (type.IsAssignableFrom(t)) q.Sources.Add(entry);
             q.TypesVersion = typesVersion;
+            if (q.Sources.Count != before) q.Stamp = -1;
         }
+        if (q.Stamp >= 0 && IsCurrent(q)) return q;
         q.Items.Clear();
-        foreach (var list in q.Sources)
-            foreach (var c in list)
+        foreach (var entry in q.Sources)
+            foreach (var c in entry.Items)
                 if (c.IsAlive && c.Node.ActiveInScene) q.Items.Add(c);
         if (q.Items.Count > 1)
         {
@@ -151,9 +266,12 @@ internal sealed class ComponentIndex
             q.Items.Sort(CompareComponents);
         }
         q.Typed = null;
-        q.Version = version;
+        q.Stamp = stamp;
         return q;
     }
+
+    /// <summary>Changes whenever the result of a lookup of the type would.</summary>
+    public int LookupVersion(Type type) => GetQuery(type).Stamp;
 
     public T? FindFirst<T>() where T : class
     {
@@ -183,12 +301,12 @@ internal sealed class ComponentIndex
 
     public List<SceneNode> FindAllByName(string name) => AllActive(byName, name);
 
-    private SceneNode? FirstActive(Dictionary<string, List<SceneNode>> map, string key)
+    private SceneNode? FirstActive(Dictionary<string, NodeSet> map, string key)
     {
-        if (!map.TryGetValue(key, out var list)) return null;
+        if (!map.TryGetValue(key, out var set)) return null;
         SceneNode? best = null;
         var ordered = false;
-        foreach (var n in list)
+        foreach (var n in set.Items)
         {
             if (!n.ActiveInScene) continue;
             if (best == null) { best = n; continue; }
@@ -198,11 +316,11 @@ internal sealed class ComponentIndex
         return best;
     }
 
-    private List<SceneNode> AllActive(Dictionary<string, List<SceneNode>> map, string key)
+    private List<SceneNode> AllActive(Dictionary<string, NodeSet> map, string key)
     {
         var result = new List<SceneNode>();
-        if (!map.TryGetValue(key, out var list)) return result;
-        foreach (var n in list)
+        if (!map.TryGetValue(key, out var set)) return result;
+        foreach (var n in set.Items)
             if (n.ActiveInScene) result.Add(n);
         if (result.Count > 1)
         {

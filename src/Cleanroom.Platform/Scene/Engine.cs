@@ -72,7 +72,7 @@ public sealed class Engine
     {
         ActiveScene = scene;
         RefreshLoaded();
-        Index.StructureChanged();
+        Index.EverythingChanged();
     }
 
     // ---- services -------------------------------------------------------------------------
@@ -107,6 +107,13 @@ public sealed class Engine
     public IReadOnlyList<T> FindAll<T>() where T : class => Index.FindAll<T>();
 
     public IReadOnlyList<Component> FindAll(Type type) => Index.FindAll(type);
+
+    /// <summary>
+    /// A number that stays the same exactly as long as <see cref="FindAll{T}"/> would give the same
+    /// components in the same order (it then returns the same list), so that a system keeping its
+    /// own list of, say, renderers need rebuild it only when this changes.
+    /// </summary>
+    public int LookupVersion<T>() where T : class => Index.LookupVersion(typeof(T));
 
     /// <summary>An active node by name, or by path from a root ("/Room/Door").</summary>
     public SceneNode? FindNode(string nameOrPath)

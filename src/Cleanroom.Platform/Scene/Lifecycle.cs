@@ -39,7 +39,7 @@ internal sealed class Lifecycle
             changed.Add(n);
         }
         if (changed.Count == 0) return;
-        engine.Index.StructureChanged();
+        engine.Index.ActivityChanged(changed);
         foreach (var n in changed)
         {
             // A reaction earlier in this pass may have switched the node again.
@@ -137,6 +137,7 @@ internal sealed class Lifecycle
         // OnDestroy may have started routines or delayed calls of its own; they end with it.
         engine.Routines.Forget(c);
         c.IsAlive = false;
+        engine.Index.ComponentChanged(c);
     }
 
     private void Call(Component c, Action<Component> call, string what)

@@ -3,7 +3,7 @@ namespace Cleanroom.Platform;
 /// <summary>A loaded scene: its root nodes in order.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneNode> roots = new();
+    private readonly NodeList roots = new();
 
     internal Scene(Engine engine, string name, int buildIndex)
     {
@@ -52,15 +52,38 @@ public sealed class Scene
                     if (n.Name == pathOrName) return n;
             return null;
         }
-        var parts = pathOrName.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
+        // Walked segment by segment, without splitting the path, since walkthroughs ask every frame.
+        var path = pathOrName.AsSpan();
+        var first = NextSegment(path, 0, out var next);
+        if (first.IsEmpty) return null;
         foreach (var r in roots)
         {
-            if (r.Name != parts[0]) continue;
-            var found = parts.Length == 1 ? r : r.FindChild(string.Join('/', parts, 1, parts.Length - 1));
-            if (found != null) return found;
+            if (!first.SequenceEqual(r.Name)) continue;
+            var node = r;
+            var at = next;
+            while (node != null)
+            {
+                var part = NextSegment(path, at, out at);
+                if (part.IsEmpty) return node;
+                SceneNode? child = null;
+                var children = node.Children;
+                for (var i = 0; i < children.Count; i++)
+                    if (part.SequenceEqual(children[i].Name)) { child = children[i]; break; }
+                node = child;
+            }
         }
         return null;
+    }
+
+    /// <summary>The next non-empty segment of a slash-separated path from <paramref name="start"/>; empty at the end.</summary>
+    private static ReadOnlySpan<char> NextSegment(ReadOnlySpan<char> path, int start, out int after)
+    {
+        var i = start;
+        while (i < path.Length && path[i] == '/') i++;
+        var end = i;
+        while (end < path.Length && path[end] != '/') end++;
+        after = end;
+        return path[i..end];
     }
 
     internal void AddRootInternal(SceneNode node) => roots.Add(node);

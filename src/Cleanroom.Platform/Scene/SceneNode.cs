@@ -10,7 +10,7 @@ public sealed class SceneNode
 {
     public const string DefaultTag = "Untagged";
 
-    private readonly List<SceneNode> children = new();
+    private readonly NodeList children = new();
     private readonly List<Component> components = new();
     private string name;
     private string tag = DefaultTag;
@@ -28,6 +28,13 @@ public sealed class SceneNode
     internal bool activeInScene;
     internal int hierarchyOrder;
     internal bool destroyPending;
+    internal int nameSlot = -1;
+    internal int tagSlot = -1;
+
+    // Who is told when the pose or layer changes; the watcher uses changeQueued to hear of a node once.
+    private INodeWatcher? watcher;
+    private int watchers;
+    internal bool changeQueued;
 
     public SceneNode(string name = "Node")
     {
@@ -66,7 +73,9 @@ public sealed class SceneNode
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is 0 to 31");
+            if (layer == value) return;
             layer = value;
+            watcher?.NodeChanged(this);
         }
     }
 
@@ -160,12 +169,12 @@ public sealed class SceneNode
             parent.children.Add(this);
             var newScene = parent.Scene;
             if (newScene != oldScene) MoveToScene(oldScene, newScene);
-            else oldScene?.Engine.Index.StructureChanged();
+            else oldScene?.Engine.Index.SubtreeMoved(this);
         }
         else if (oldScene != null)
         {
             oldScene.AddRootInternal(this);
-            oldScene.Engine.Index.StructureChanged();
+            oldScene.Engine.Index.SubtreeMoved(this);
         }
 
         MarkWorldDirty();
@@ -189,7 +198,7 @@ public sealed class SceneNode
             Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
         }
         else Scene?.MoveRoot(this, index);
-        Scene?.Engine.Index.StructureChanged();
+        Scene?.Engine.Index.SubtreeMoved(this);
     }
 
     internal void SetParentDetached() => DetachFromParent();
@@ -231,7 +240,7 @@ public sealed class SceneNode
             n.Scene = to;
             if (from == null && to != null) to.Engine.Index.Register(n);
         }
-        (engineTo ?? engineFrom)?.Index.StructureChanged();
+        (engineTo ?? engineFrom)?.Index.SubtreeMoved(this);
     }
 
     /// <summary>The node itself, then its descendants depth-first, parent before children.</summary>
@@ -297,7 +306,6 @@ public sealed class SceneNode
         var engine = Scene?.Engine;
         if (engine == null) return;
         engine.Index.Register(c);
-        engine.Index.StructureChanged();
         if (activeInScene) engine.Lifecycle.Activate(c);
     }
 
@@ -305,7 +313,6 @@ public sealed class SceneNode
     {
         components.Remove(c);
         Scene?.Engine.Index.Unregister(c);
-        Scene?.Engine.Index.StructureChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -507,6 +514,21 @@ public sealed class SceneNode
         worldDirty = true;
         inverseDirty = true;
         PoseVersion++;
+        watcher?.NodeChanged(this);
         foreach (var c in children) c.MarkWorldDirty();
+    }
+
+    /// <summary>From now on the watcher hears of every change of this node's pose or layer (counted: one stop per start).</summary>
+    internal void Watch(INodeWatcher by)
+    {
+        watcher = by;
+        watchers++;
+    }
+
+    internal void Unwatch()
+    {
+        if (--watchers > 0) return;
+        watchers = 0;
+        watcher = null;
     }
 }

@@ -107,4 +107,99 @@ public class LookupTests
         Assert.False(plain.IsAlive);
         Assert.Equal(new[] { 2, 9 }, loop.Engine.FindAll<Inert>().Select(i => i.Value));
     }
+
+    /// <summary>What a lookup of the type must give: a walk of the scenes, active nodes only, in hierarchy order.</summary>
+    private static List<T> Walk<T>(Engine engine) where T : class =>
+        engine.ActiveScene.Roots.Concat(engine.PersistentScene.Roots).SelectMany(r => r.SelfAndDescendants())
+            .Where(n => n.ActiveInScene).SelectMany(n => n.Components).Where(c => c.IsAlive).OfType<T>().ToList();
+
+    public static TheoryData<string> Changes => new()
+    {
+        "switch off a node of one type", "switch on a node of the other type", "move a subtree ahead", "move a node among its siblings",
+        "add a component", "destroy a component", "destroy a node", "keep a node across loads",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Cached_lookups_of_every_type_give_what_a_walk_of_the_tree_gives_after_a_change(string change)
+    {
+        var loop = Tree();
+        loop.Build(s => s.Node("D").With<Probe>(p => p.Label = "d").Child("D1", d => d.Inactive().With<Probe>(p => p.Label = "d1")));
+        var engine = loop.Engine;
+        void Check()
+        {
+            Assert.Equal(Walk<Inert>(engine), engine.FindAll<Inert>());
+            Assert.Equal(Walk<Probe>(engine), engine.FindAll<Probe>());
+            Assert.Equal(Walk<Component>(engine), engine.FindAll<Component>());
+            Assert.Equal(Walk<Probe>(engine).FirstOrDefault(), engine.FindFirst<Probe>());
+        }
+        Check();
+        switch (change)
+        {
+            case "switch off a node of one type": loop.Node("A1").SetActive(false); break;
+            case "switch on a node of the other type": loop.Scene.Find("/D/D1")!.SetActive(true); break;
+            case "move a subtree ahead": loop.Node("D").SetSiblingIndex(0); loop.Node("A2").SetParent(loop.Node("D")); break;
+            case "move a node among its siblings": loop.Node("A2").SetSiblingIndex(0); break;
+            case "add a component": loop.Node("B").AddComponent<Probe>(); break;
+            case "destroy a component": engine.DestroyImmediate(loop.Node("A").GetComponent<Inert>()!); break;
+            case "destroy a node": engine.DestroyImmediate(loop.Node("A1")); break;
+            default: engine.KeepAcrossLoads(loop.Node("A")); break;
+        }
+        Check();
+    }
+
+    [Fact]
+    public void A_change_to_other_types_keeps_a_lookup_and_its_version()
+    {
+        var loop = Tree();
+        loop.Build(s => s.Node("D").With<Probe>());
+        var engine = loop.Engine;
+        var all = engine.FindAll<Inert>();
+        var version = engine.LookupVersion<Inert>();
+        loop.Node("D").SetActive(false);
+        Assert.Same(all, engine.FindAll<Inert>());
+        Assert.Equal(version, engine.LookupVersion<Inert>());
+        loop.Node("B").SetActive(false);
+        Assert.NotEqual(version, engine.LookupVersion<Inert>());
+        Assert.Equal(new[] { 1, 2, 3, 4 }, engine.FindAll<Inert>().Select(i => i.Value));
+    }
+
+    [Fact]
+    public void Destroying_some_of_many_nodes_of_one_name_and_tag_leaves_the_others_found()
+    {
+        var loop = new HeadlessLoop();
+        loop.Build(s =>
+        {
+            for (var i = 0; i < 6; i++) s.Node("Item").Tagged("Stock").With<Inert>(x => x.Value = i);
+        });
+        var engine = loop.Engine;
+        var items = engine.FindAllWithTag("Stock");
+        engine.DestroyImmediate(items[0]);
+        engine.DestroyImmediate(items[3]);
+        items[4].Name = "Other";
+        Assert.Equal(new[] { items[1], items[2], items[5] }, engine.FindAllWithTag("Stock").Where(n => n.Name == "Item"));
+        Assert.Equal(new[] { items[1], items[2], items[4], items[5] }, engine.FindAllWithTag("Stock"));
+        Assert.Same(items[1], engine.FindNode("Item"));
+        Assert.Same(items[4], engine.FindNode("Other"));
+        engine.DestroyImmediate(items[1]);
+        Assert.Same(items[2], engine.FindNode("Item"));
+        Assert.Same(items[2], engine.FindWithTag("Stock"));
+    }
+
+    [Theory]
+    [InlineData("/A/A1/A1a", "A1a")]
+    [InlineData("A/A1/A1a", "A1a")]
+    [InlineData("//A//A1/", "A1")]
+    [InlineData("/A", "A")]
+    [InlineData("/B/Twin", "Twin")]
+    [InlineData("/A/A9", null)]
+    [InlineData("/", null)]
+    [InlineData("/C/C1", "C1")]
+    public void A_path_is_followed_from_the_roots_trying_each_root_of_the_first_name(string path, string? expected)
+    {
+        var loop = Tree();
+        // A second root named B, after the first, holds the child the first lacks.
+        loop.Build(s => s.Node("B").Child("Twin"));
+        Assert.Equal(expected, loop.Scene.Find(path)?.Name);
+    }
 }
