@@ -98,6 +98,32 @@ public sealed class CanvasRenderTests
     }
 
     [WindowFact]
+    public void APictureAfterAPlainPanelOnAWorldCanvasShowsItsPicture()
+    {
+        window.Run(() =>
+        {
+            using var scene = new RenderScene();
+            var log = new Log();
+            var file = Path.Combine(RenderScene.RepositoryContent, "images", "quiz", "box-checked.png");
+            var sprite = Sprite.Load(file, "images/quiz/box-checked.png", log);
+            scene.Loop.Build(s =>
+            {
+                Camera(s);
+                s.Node("Sign").With<Canvas>(c => { c.renderMode = RenderMode.WorldSpace; c.worldSize = new Vector2(2, 1); })
+                    .Child("Entry", e => Rect(e, 0, 0, 1600, 600).With<Image>(i => i.color = new Vector4(0.9f, 0.95f, 0.96f, 1))
+                        .Child("Face", n => Rect(n, 0, 0, 400, 400).With<Image>(i => i.sprite = sprite)));
+            });
+            var shot = scene.Draw();
+            // The quiz's check box, on its answer's plain panel: green with a white tick.
+            var green = 0;
+            for (var x = shot.Width / 2 - 30; x < shot.Width / 2 + 30; x++)
+                for (var y = shot.Height / 2 - 30; y < shot.Height / 2 + 30; y++)
+                    if (shot.At(x, y).G > shot.At(x, y).R + 40) green++;
+            Assert.True(green > 50, $"{green} green pixels; the middle is {shot.AtFraction(0.5, 0.5)}");
+        });
+    }
+
+    [WindowFact]
     public void WorldCanvasesStandInTheSceneInFrontOfWhatIsBehindThem()
     {
         window.Run(() =>

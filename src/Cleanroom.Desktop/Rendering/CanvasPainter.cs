@@ -48,7 +48,12 @@ public sealed class CanvasPainter
     private void Triangles(CanvasDrawList list, UiDrawCommand command, Func<Vector3, Vector3> toOutput)
     {
         var id = command.Texture is { IsEmpty: false } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault();
-        // rlgl gives a draw call of a new mode the default texture, so the mode is switched to triangles before the texture is set.
+        // rlgl gives a draw call of a new mode the default texture, and a new texture starts a draw call
+        // whose mode is left from an earlier batch: so triangles, the texture, triangles again (now
+        // without a new call) and the texture again, which leaves one call of triangles with it.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.End();
+        Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.End();
         Rlgl.SetTexture(id);
