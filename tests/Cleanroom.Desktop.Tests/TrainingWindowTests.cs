@@ -67,4 +67,21 @@ public sealed class TrainingWindowTests
         Assert.True(Count(shot, 0.1, 0.8, 0.9, 1, p => p.R > 230 && p.G > 230 && p.B > 230) > 100, "no narration in the caption");
         Assert.True(Count(shot, 0.5, 0.8, 0.9, 1, p => Pixels.Near(p, (255, 209, 64), 40)) > 10, "no step place in the caption");
     }
+
+    [WindowFact]
+    public void At_a_desktop_the_crosshair_names_the_card_in_reach_and_tints_it()
+    {
+        var dir = ProgramRunner.TempFolder();
+        var png = Path.Combine(dir, "shot.png");
+        var result = ProgramRunner.Run("autoplay", "DoorDisinfection", "--desktop", "--window", "--speed", "4", "--content", RepositoryContent(),
+            "--data-dir", dir, "--screenshot", png, "--at", "13.0");
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var shot = new Pixels(png);
+        // The name under the crosshair in the accent colour, on its dark label.
+        Assert.True(Count(shot, 0.44, 0.52, 0.56, 0.58, p => Pixels.Near(p, (255, 209, 64), 50)) > 10, "no name under the crosshair");
+        // The card under the crosshair is tinted towards the accent: its blue turns a warm grey-green.
+        Assert.True(Count(shot, 0.46, 0.46, 0.54, 0.54, p => p.R > 110 && p.G > 120 && p.B < p.G) > 20, "the card under the crosshair is not tinted");
+        // The narrator's line as the caption.
+        Assert.True(Count(shot, 0.1, 0.88, 0.9, 0.98, p => p.R > 200 && p.G > 200 && p.B > 200) > 25, "no caption");
+    }
 }

@@ -34,6 +34,7 @@ public sealed class PlayOverlay : IOverlay
         this.mode = mode;
         this.renderer = renderer;
         renderer.StatusShowsHint = false;
+        renderer.Highlight = () => mode.Playing && mode.Aim is { InReach: true } a && a.Kind != DesktopAimKind.Press ? a.Node : null;
     }
 
     public void Draw(UiFonts fonts)
@@ -41,7 +42,6 @@ public sealed class PlayOverlay : IOverlay
         var font = fonts.Default;
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        renderer.Highlight = mode.Playing && mode.Aim is { InReach: true } a && a.Kind != DesktopAimKind.Press ? a.Node : null;
         if (mode.Settings.Captions) DrawCaption(font, width, height);
         if (mode.Playing && mode.Settings.Guidance) DrawGuide(font, width, height);
         if (mode.Playing && mode.Captured && !mode.Paused) DrawCrosshair(font, width, height);

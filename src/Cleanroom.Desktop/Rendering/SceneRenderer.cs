@@ -53,8 +53,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     /// <summary>Meshes and textures on the GPU now.</summary>
     public int GpuMeshCount => meshes.Count;
 
-    /// <summary>A node whose meshes (its own and its children's) are drawn tinted: what the crosshair names.</summary>
-    public SceneNode? Highlight { get; set; }
+    /// <summary>Gives, as each frame's scene is drawn, the node whose meshes (its own and its children's) are drawn tinted: what the crosshair names.</summary>
+    public Func<SceneNode?>? Highlight { get; set; }
 
     /// <summary>Off while the narrator's line shows as a caption instead of in the corner.</summary>
     public bool StatusShowsHint { get; set; } = true;
@@ -204,7 +204,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         }
         // Near to far: what is hidden fails the depth test before it is shaded.
         opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        var highlight = Highlight is { IsAlive: true } h ? h : null;
+        var highlight = Highlight?.Invoke() is { IsAlive: true } h ? h : null;
         foreach (var o in opaque) DrawSubMesh(o.Renderer.RenderMesh!, o.SubMesh, o.Material, o.Renderer.Node.LocalToWorld, IsHighlighted(o.Renderer.Node, highlight));
         if (transparent.Count > 0)
         {
