@@ -298,7 +298,24 @@ public sealed class WalkthroughRunner : EngineSystem
             yield break;
         }
         var body = origin.Node.GetComponent<Physics.CharacterController>();
-        var checkAt = Now + 1;
+        foreach (var frame in Approach(step, target, origin, head, firstCheck: 1, (to, distance) =>
+        {
+            // Walk facing the way, head level, as a trainee does (and held things stay clear of the body).
+            TurnHeadTowards(InSpaceOf(head.Parent, to), level: true);
+            var move = to / distance * MathF.Min(WalkSpeed * Engine.Time.DeltaTime, distance);
+            if (body is { isActiveAndEnabled: true }) body.Move(move);
+            else origin.Node.Position += move;
+        }))
+            yield return frame;
+    }
+
+    /// <summary>
+    /// Frames of going towards a node, level, until the head stands within the step's distance of it;
+    /// fails when something stands in the way (less than 5 cm closer in a second) or time runs out.
+    /// </summary>
+    private IEnumerable<bool> Approach(WalkthroughStep step, SceneNode target, XROrigin origin, SceneNode head, double firstCheck, Action<Vector3, float> stride)
+    {
+        var checkAt = Now + firstCheck;
         var distanceAtCheck = float.MaxValue;
         while (true)
         {
@@ -313,7 +330,6 @@ public sealed class WalkthroughRunner : EngineSystem
             if (distance <= step.Within) yield break;
             if (Now >= checkAt)
             {
-                // Less than 5 cm closer in a second: something stands in the way.
                 if (distanceAtCheck - distance < 0.05f)
                 {
                     yield return Fail($"blocked {distance:0.00} m from {step.Value}, at {Format(head.Position)}");
@@ -327,11 +343,7 @@ public sealed class WalkthroughRunner : EngineSystem
                 yield return Fail($"not within {step.Timeout:0.###} s: still {distance:0.00} m from {step.Value}");
                 yield break;
             }
-            // Walk facing the way, head level, as a trainee does (and held things stay clear of the body).
-            TurnHeadTowards(InSpaceOf(head.Parent, to), level: true);
-            var move = to / distance * MathF.Min(WalkSpeed * Engine.Time.DeltaTime, distance);
-            if (body is { isActiveAndEnabled: true }) body.Move(move);
-            else origin.Node.Position += move;
+            stride(to, distance);
             yield return true;
         }
     }
@@ -820,48 +832,20 @@ public sealed class WalkthroughRunner : EngineSystem
         }
         var script = Keyboard.Script;
         var walking = false;
-        var checkAt = Now + 1.5;
-        var distanceAtCheck = float.MaxValue;
         try
         {
-            while (true)
+            // Face the way, eyes level, and hold W while roughly facing it, as a person does.
+            foreach (var frame in Approach(step, target, origin, head, firstCheck: 1.5, (to, distance) =>
             {
-                if (!target.IsAlive || !origin.IsAlive)
-                {
-                    yield return Fail($"{step.Value} or the rig went away while walking");
-                    yield break;
-                }
-                var to = target.Position + step.Offset - head.Position;
-                to.Y = 0;
-                var distance = to.Length();
-                if (distance <= step.Within) yield break;
-                if (Now >= checkAt)
-                {
-                    if (distanceAtCheck - distance < 0.05f)
-                    {
-                        yield return Fail($"blocked {distance:0.00} m from {step.Value}, at {Format(head.Position)}");
-                        yield break;
-                    }
-                    distanceAtCheck = distance;
-                    checkAt = Now + 1;
-                }
-                if (TimedOut(step))
-                {
-                    yield return Fail($"not within {step.Timeout:0.###} s: still {distance:0.00} m from {step.Value}");
-                    yield break;
-                }
-                // Face the way, eyes level, and hold W while roughly facing it, as a person does.
                 MouseTowards(InSpaceOf(head.Parent, to), level: true);
                 var facing = Vector3.Dot(Vector3.Normalize(new Vector3(head.Forward.X, 0, head.Forward.Z)), to / distance);
                 var wantWalk = facing > 0.9f;
-                if (wantWalk != walking)
-                {
-                    if (wantWalk) script.Press(Input.Key.W);
-                    else script.Release(Input.Key.W);
-                    walking = wantWalk;
-                }
-                yield return true;
-            }
+                if (wantWalk == walking) return;
+                if (wantWalk) script.Press(Input.Key.W);
+                else script.Release(Input.Key.W);
+                walking = wantWalk;
+            }))
+                yield return frame;
         }
         finally
         {
