@@ -18,6 +18,7 @@ public sealed class PlayOverlay : IOverlay
 {
     private const float CaptionSize = 22;
     private const float LabelSize = 20;
+    private const float HintSize = 16;
 
     private static readonly Color Ink = new(255, 255, 255, 255);
     private static readonly Color Shade = new(0, 0, 0, 170);
@@ -63,12 +64,27 @@ public sealed class PlayOverlay : IOverlay
             var at = new Vector2(centre.X - size.X / 2, centre.Y + 22);
             Raylib.DrawRectangleRec(new Rectangle(at.X - 8, at.Y - 4, size.X + 16, size.Y + 8), Shade);
             font.Draw(label, at, LabelSize, a.InReach ? Accent : Far);
+            if (!a.InReach && a.Kind != DesktopAimKind.Press && HowToReach(a) is { } hint)
+            {
+                var hintSize = font.Measure(hint, HintSize);
+                var hintAt = new Vector2(centre.X - hintSize.X / 2, at.Y + size.Y + 10);
+                Raylib.DrawRectangleRec(new Rectangle(hintAt.X - 6, hintAt.Y - 2, hintSize.X + 12, hintSize.Y + 4), Shade);
+                font.Draw(hint, hintAt, HintSize, Far);
+            }
         }
         if (mode.Progress is { } p)
         {
             Raylib.DrawRing(centre, 15, 20, 0, 360, 48, Shade);
             Raylib.DrawRing(centre, 15, 20, -90, -90 + 360 * Math.Clamp(p, 0, 1), 48, Accent);
         }
+    }
+
+    /// <summary>What would bring a thing out of reach into it: crouching for what lies low (tables, the lower door), else stepping closer.</summary>
+    private string? HowToReach(DesktopAim aim)
+    {
+        if (Camera.FindMain(engine)?.Node is not { } eyes) return null;
+        var below = eyes.Position.Y - aim.Point.Y;
+        return below > 0.6f && !mode.Crouched ? "crouch with C to reach it" : "step closer";
     }
 
     private void DrawCaption(FontAtlas font, int width, int height)
@@ -164,9 +180,12 @@ public sealed class PlayOverlay : IOverlay
         if (p.Z <= 0) dir = -dir;
         if (dir.LengthSquared() < 1) dir = new Vector2(1, 0);
         dir = Vector2.Normalize(dir);
-        var half = new Vector2(width / 2f - margin, height / 2f - margin);
+        // Within the view's edges, and above the caption where there is one.
+        var bottom = mode.Settings.Captions && StatusHint.Of(engine).Text.Length > 0 ? 130f : margin;
+        var mid = new Vector2(width / 2f, (margin + height - bottom) / 2);
+        var half = new Vector2(width / 2f - margin, (height - bottom - margin) / 2);
         var scale = MathF.Min(MathF.Abs(dir.X) > 1e-4f ? half.X / MathF.Abs(dir.X) : float.MaxValue, MathF.Abs(dir.Y) > 1e-4f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue);
-        var at = centre + dir * scale;
+        var at = mid + dir * scale;
         var side = new Vector2(-dir.Y, dir.X);
         var arrowTip = at + dir * (14 + bob);
         Raylib.DrawTriangle(arrowTip, at - dir * 6 - side * 12, at - dir * 6 + side * 12, Accent);
