@@ -87,6 +87,28 @@ public sealed class DesktopModeTests
     }
 
     [Fact]
+    public void AnEmptyHandHeldOnTheZipOfTheTraineesOwnSuitRunsUpItWithTheCrosshairAndRestsWhenLetGo()
+    {
+        var loop = RepositoryContentLoop();
+        var mode = DesktopMode.Install(loop.Engine);
+        loop.Load("Gowning");
+        loop.Frames(3);
+        loop.Scene.Find("/XRRig/Sockets/Coverall")!.SetActive(true);
+
+        Do(loop, "  - click: here\n  - aim: /XRRig/Sockets/Coverall/Zip/Point0\n");
+        Assert.Equal(DesktopAimKind.Touch, mode.Aim?.Kind);
+        Assert.Equal("Zip", mode.Aim?.Label);
+
+        Do(loop, "  - mouseDrag: /XRRig/Sockets/Coverall/Zip/Point0\n    onto: /XRRig/Sockets/Coverall/Collar\n  - wait: 0.3\n");
+        Assert.Null(loop.Scene.Find("/XRRig/Sockets/Coverall/Zip"));
+
+        loop.Advance(0.5);
+        var hand = loop.Node("/XRRig/Offset/RightHand").Position;
+        var collar = loop.Node("/XRRig/Sockets/Coverall/Collar").Position;
+        Assert.True(Vector3.Distance(hand, collar) > 0.15f, $"the hand stays at the collar, {hand}");
+    }
+
+    [Fact]
     public void EachHandKeepsWhatItTookAndShiftClickTakesWithTheLeft()
     {
         var (loop, mode) = Door();

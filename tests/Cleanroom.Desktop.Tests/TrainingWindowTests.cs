@@ -84,4 +84,20 @@ public sealed class TrainingWindowTests
         // The narrator's line as the caption.
         Assert.True(Count(shot, 0.1, 0.88, 0.9, 0.98, p => p.R > 200 && p.G > 200 && p.B > 200) > 25, "no caption");
     }
+
+    [WindowFact]
+    public void In_the_gowning_training_the_supervisors_line_shows_as_a_subtitle_at_the_top_of_the_view()
+    {
+        var dir = ProgramRunner.TempFolder();
+        var png = Path.Combine(dir, "shot.png");
+        // The desktop walkthrough has walked the trainee over to her; 14 s in she says hello.
+        var result = ProgramRunner.Run("autoplay", "Gowning", "--desktop", "--window", "--speed", "4", "--content", RepositoryContent(),
+            "--data-dir", dir, "--screenshot", png, "--at", "14");
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var shot = new Pixels(png);
+        // Her name in the accent colour and her words in white on the dark panel, above the narrator's caption.
+        Assert.True(Count(shot, 0.15, 0.07, 0.3, 0.17, p => Pixels.Near(p, (242, 194, 58), 40)) > 10, "no speaker name in the subtitle");
+        Assert.True(Count(shot, 0.3, 0.07, 0.8, 0.17, p => p.R > 230 && p.G > 230 && p.B > 230) > 60, "no line in the subtitle");
+        Assert.True(Count(shot, 0.1, 0.85, 0.9, 1, p => p.R > 230 && p.G > 230 && p.B > 230) > 100, "no narration in the caption");
+    }
 }

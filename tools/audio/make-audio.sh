@@ -56,7 +56,7 @@ peak_for() {
 
 rate_for() {
   case "$1" in
-  narrator) echo 22050 ;;
+  narrator | supervisor) echo 22050 ;;
   *) echo 44100 ;;
   esac
 }
@@ -89,6 +89,16 @@ run_sox() {
     echo "make-audio: sox clipped samples" >&2
     return 1
   fi
+}
+
+# speak_supervisor TEXT WAV: the supervisor, a character of the scenes, in a voice clearly not the
+# narrator's: espeak-ng's British English with a lower male variant.
+speak_supervisor() {
+  local text="$1" wav="$2"
+  command -v espeak-ng >/dev/null || die "espeak-ng is missing (apt-get install -y espeak-ng); the supervisor speaks with it"
+  printf '%s\n' "$text" >"$work/text.txt"
+  espeak-ng -v en-gb+m3 -s 155 -p 38 -f "$work/text.txt" -w "$wav" || return 1
+  [[ -s "$wav" ]]
 }
 
 # speak TEXT WAV: the narrator's voice, raw.
@@ -143,8 +153,9 @@ encode() {
   local rate peak engine=sox trim=()
   rate="$(rate_for "$voice")"
   peak="$(peak_for "$group")"
-  if [[ "$voice" == narrator ]]; then
+  if [[ "$voice" == narrator || "$voice" == supervisor ]]; then
     engine="$speech_engine"
+    [[ "$voice" == supervisor ]] && engine=espeak-ng
     # Trim the voice's leading and trailing silence and keep a short, even margin,
     # so that a narration step ends when the words end.
     trim=(highpass 70 silence 1 0.02 0.3% reverse silence 1 0.02 0.3% reverse pad 0.1 0.2)
@@ -182,8 +193,8 @@ while IFS= read -r line || [[ -n "$line" ]]; do
     problems=$((problems + 1))
     continue
   fi
-  if [[ "$voice" != narrator && "$voice" != sox ]]; then
-    echo "$where: unknown voice '$voice' (narrator or sox)" >&2
+  if [[ "$voice" != narrator && "$voice" != supervisor && "$voice" != sox ]]; then
+    echo "$where: unknown voice '$voice' (narrator, supervisor or sox)" >&2
     problems=$((problems + 1))
     continue
   fi
@@ -227,6 +238,8 @@ if [[ $mode != check ]]; then
     ok=1
     if [[ "$voice" == narrator ]]; then
       speak "$text" "$raw" || ok=0
+    elif [[ "$voice" == supervisor ]]; then
+      speak_supervisor "$text" "$raw" || ok=0
     else
       synthesise "$text" "$(rate_for "$voice")" "$raw" || ok=0
     fi

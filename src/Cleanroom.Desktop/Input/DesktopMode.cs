@@ -225,6 +225,13 @@ public sealed class DesktopMode : EngineSystem
             if (control.Held != null || control.Taking) LetGo(control);
             else if (Aim is { Kind: DesktopAimKind.Take, InReach: true } take && take.Node.GetComponent<XRGrabInteractable>() is { } grab)
                 StartTaking(control, grab);
+            else if (Aim is { Kind: DesktopAimKind.Touch, InReach: true } touch) control.TouchDistance = touch.Distance;
+        }
+        // A touch lasts while the button is held.
+        if (!Captured || !input.GetMouseButton(MouseButton.Left))
+        {
+            left.TouchDistance = null;
+            right.TouchDistance = null;
         }
         if (Captured && input.mouseScrollDelta.Y != 0)
             pullBack = Math.Clamp(pullBack - input.mouseScrollDelta.Y * WheelStep, 0, Settings.Reach - MinHoldDistance);
@@ -339,7 +346,7 @@ public sealed class DesktopMode : EngineSystem
         }
 
         // Named things that react to a hand or what it holds (a reader, a zone to wipe).
-        if (CastAim(from, dir, out var touch, h => h.collider.isTrigger && h.node.GetComponentInParent<DisplayName>() == null)
+        if (CastAim(from, dir, out var touch, h => h.collider.isTrigger && h.node.GetComponentInParent<DisplayName>() == null, ownNamedTriggers: true)
             && touch.node.GetComponentInParent<DisplayName>() is { } label && touch.node.GetComponentInParent<XRGrabInteractable>() == null)
             return new DesktopAim(label.Node, DisplayName.Of(touch.node), DesktopAimKind.Touch, touch.distance, touch.distance <= reach, touch.point);
         if (uiHit is { } screenUi && screenUi.canvas?.renderMode != RenderMode.WorldSpace)
@@ -373,7 +380,7 @@ public sealed class DesktopMode : EngineSystem
     /// The nearest collider along the crosshair that is not the player's own (the rig, the hands)
     /// nor something the hands hold, nor one that <paramref name="skip"/> passes over.
     /// </summary>
-    private bool CastAim(Vector3 from, Vector3 dir, out RaycastHit hit, Func<RaycastHit, bool> skip)
+    private bool CastAim(Vector3 from, Vector3 dir, out RaycastHit hit, Func<RaycastHit, bool> skip, bool ownNamedTriggers = false)
     {
         var world = PhysicsWorld.Of(Engine);
         var rig = Engine.FindFirst<XROrigin>()?.Node;
@@ -383,7 +390,9 @@ public sealed class DesktopMode : EngineSystem
         for (var i = 0; i < MaxRayHops; i++)
         {
             if (!world.Raycast(start, dir, out hit, maxDistance - travelled, triggers: QueryTriggerInteraction.Collide)) return false;
-            var own = (rig != null && (hit.node == rig || hit.node.IsChildOf(rig)))
+            // A named trigger on the trainee (the zip of their suit) is theirs to touch.
+            var own = (rig != null && (hit.node == rig || hit.node.IsChildOf(rig))
+                    && !(ownNamedTriggers && hit.collider.isTrigger && hit.node.GetComponent<DisplayName>() != null))
                 || hit.node.GetComponentInParent<XRGrabInteractable>() is { isSelected: true }
                 || skip(hit);
             if (!own)
@@ -513,6 +522,19 @@ public sealed class DesktopMode : EngineSystem
 
         c.grip = 0;
         if (menuPose != null && control.Node == XRNode.LeftHand) return;
+        if (control.TouchDistance is { } reach)
+        {
+            // An empty hand held on something to touch goes to it, and follows the crosshair along
+            // it (a hand run up a zip) at the distance of the last touchable thing it was on.
+            if (Aim is { Kind: DesktopAimKind.Touch } on)
+            {
+                reach = on.Distance;
+                control.TouchDistance = reach;
+            }
+            // Where the crosshair touches, without lagging behind it, so that a quick run along a row of points meets each.
+            c.localPosition = ToHeadSpace(sim, space, head.Position + head.Forward * reach);
+            return;
+        }
         Approach(c, c.RestPosition);
     }
 
@@ -653,11 +675,15 @@ public sealed class DesktopMode : EngineSystem
         public double TakeStarted;
         public Vector3 From;
 
+        /// <summary>While the empty hand touches what the crosshair is on: metres from the eyes.</summary>
+        public float? TouchDistance;
+
         public void Reset()
         {
             Held = null;
             Taking = false;
             Target = null;
+            TouchDistance = null;
         }
     }
 }

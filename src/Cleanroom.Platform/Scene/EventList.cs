@@ -34,6 +34,9 @@ public sealed class EventList
 
     public EventList Add(object target, string method, object? argument) => Add(new BoundCall(target, method, argument, true));
 
+    /// <summary>The callbacks code has added.</summary>
+    public int ListenerCount => listeners.Count;
+
     public void AddListener(Action callback) => listeners.Add(callback);
 
     /// <summary>Removes the most recently added identical callback.</summary>

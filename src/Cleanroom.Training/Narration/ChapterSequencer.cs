@@ -163,6 +163,19 @@ public abstract class ChapterSequencer<TChapter, TStep> : NarrationSequencer
     /// <summary>Moves one step forward shortly; the delay runs on the sequencer, so the caller may go away.</summary>
     public void NextAudio() => StartRoutine(WaitNextAudio(AdvanceDelay));
 
+    /// <summary>The subtitle display found by the last <see cref="ReloadSub"/>.</summary>
+    private Dialogue.QuillSubtitles? quillSubtitles;
+
+    /// <summary>Clears the subtitles and every line listener, as a step moves on.</summary>
+    public void ReloadSub()
+    {
+        var display = Dialogue.SubtitleReset.Run(Engine, out var managerFound);
+        if (managerFound) quillSubtitles = display;
+    }
+
+    /// <summary>The subtitle display found by the last <see cref="ReloadSub"/>.</summary>
+    public Dialogue.QuillSubtitles? SubtitleDisplay => quillSubtitles;
+
     // ---- operations some variants offer --------------------------------------------------------
 
     /// <summary>Moves one step forward after a given number of seconds.</summary>
