@@ -28,6 +28,9 @@ public sealed class VideoPlayer : Behaviour
 
     private VideoClip? reported;
 
+    /// <summary>The clip last found playable, so that its frames are checked once, not every frame.</summary>
+    private VideoClip? checkedClip;
+
     private int shownFrame = -1;
 
     private bool playing;
@@ -79,7 +82,7 @@ public sealed class VideoPlayer : Behaviour
         playing = false;
         paused = false;
         time = 0;
-        if (clip != null && clip.Problem() == null) Show(0);
+        if (Started && Playable()) Show(0);
     }
 
     protected override void Update()
@@ -104,8 +107,13 @@ public sealed class VideoPlayer : Behaviour
     private bool Playable()
     {
         if (clip == null) return false;
+        if (ReferenceEquals(checkedClip, clip)) return true;
         var problem = clip.Problem();
-        if (problem == null) return true;
+        if (problem == null)
+        {
+            checkedClip = clip;
+            return true;
+        }
         if (!ReferenceEquals(reported, clip))
         {
             reported = clip;
