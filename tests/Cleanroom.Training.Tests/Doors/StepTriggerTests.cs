@@ -152,6 +152,29 @@ public class StepTriggerTests
     }
 
     [Fact]
+    public void A_door_closing_trigger_armed_after_the_door_has_shut_still_ends_the_step()
+    {
+        var loop = new HeadlessLoop();
+        loop.Build(s =>
+        {
+            var chapter = new Chapter();
+            for (var i = 0; i < 6; i++) chapter.listAudioClip.Add(new playAudioElementChapter { nameAudio = $"step {i}" });
+            s.Node("Narrator").With<AudioSource>().With<ChapterController>(c => c.listChapter.Add(chapter));
+            s.Node("Volume").At(VolumeAt).Inactive().With<BoxCollider>(b => { b.isTrigger = true; b.size = Vector3.One; }).With<CloseDoorTrigger>();
+            s.Node("Edge").Tagged("WashDoor").At(VolumeAt)
+                .With<Rigidbody>(r => { r.useGravity = false; r.isKinematic = true; })
+                .With<BoxCollider>(b => b.size = new Vector3(0.1f, 0.1f, 0.1f));
+        });
+        loop.RunUntil(() => loop.Now > 3);
+
+        loop.Scene.Roots.First(r => r.Name == "Volume").SetActive(true);
+        loop.Advance(1);
+
+        Assert.Equal(1, Logged(loop, "DorrHere"));
+        Assert.Equal(1, Advances(loop));
+    }
+
+    [Fact]
     public void The_hand_area_reports_only_the_named_hand_in_and_out()
     {
         var loop = Volume<AreaManager>(out var area, walkerTag: "LeftHand", extra: s => s.Node("Tracker").With<Cleanroom.Hands.HandsManager>());
