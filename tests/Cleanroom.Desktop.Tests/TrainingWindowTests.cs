@@ -61,7 +61,7 @@ public sealed class TrainingWindowTests
     {
         var shot = Shoot("DoorDisinfection", 3.0);
         // Light grey walls fill much of the view, the gloved hands are at the bottom, and the
-        // narrator's line is the caption at the bottom with its place, "1 / 8", in the accent colour.
+        // narrator's line is the caption at the bottom with its place, "1 / 9", in the accent colour.
         Assert.True(Count(shot, 0, 0.2, 1, 0.9, p => p.R > 140 && Math.Abs(p.R - p.B) < 25) > 5000, "the room is dark");
         Assert.True(Count(shot, 0, 0.85, 1, 1, p => p.B > p.R + 80) > 100, "no gloved hands in view");
         Assert.True(Count(shot, 0.1, 0.8, 0.9, 1, p => p.R > 230 && p.G > 230 && p.B > 230) > 100, "no narration in the caption");

@@ -121,4 +121,21 @@ public sealed class WindowTests
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("the screenshot's folder cannot be made", result.Errors);
     }
+
+    [WindowFact]
+    public void A_video_plays_on_its_screen_and_the_frames_are_written_at_their_game_times()
+    {
+        var dir = ProgramRunner.TempFolder();
+        var frames = Path.Combine(dir, "frames");
+        var result = ProgramRunner.Run("--content", ProgramRunner.TestContent("Video"), "--data-dir", dir, "--size", "320x200",
+            "--frames", frames, "--fps", "10", "--for", "2");
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("20 frames written to", result.Output);
+        Assert.Equal(20, Directory.GetFiles(frames, "*.png").Length);
+
+        // Frame 5 is at 0.5 s (the clip's red frame), frame 15 at 1.5 s (its blue one): the screen's texture changed in place.
+        Assert.True(Pixels.Near(new Pixels(Path.Combine(frames, "0005.png")).AtFraction(0.5, 0.5), (255, 0, 0), 3), "the first frame is not shown");
+        Assert.True(Pixels.Near(new Pixels(Path.Combine(frames, "0015.png")).AtFraction(0.5, 0.5), (0, 0, 255), 3), "the second frame is not shown");
+        Assert.True(Pixels.Near(new Pixels(Path.Combine(frames, "0015.png")).AtFraction(0.05, 0.05), (0x20, 0x30, 0x40), 3), "the background is not around the screen");
+    }
 }

@@ -16,6 +16,8 @@ public sealed class RunCommand
     private readonly Option<double?> at = NumberOption.Create("--at", "With --screenshot: seconds of game time at which to take it (default 0: the first frame)");
     private readonly Option<bool> headless = new("--headless") { Description = "Run the frame loop with no window and print the log with game times" };
     private readonly Option<double?> forSeconds = NumberOption.Create("--for", "With --headless: seconds of game time to run (default 10)");
+    private readonly Option<string?> frames = new("--frames") { Description = "Write the window into this folder as numbered PNG frames (0001.png …) for --for seconds of game time, then exit" };
+    private readonly Option<double?> fps = NumberOption.Create("--fps", $"With --frames: frames per second of game time (default 10, {MinimumFps:0} to {MaximumFps:0})");
     private readonly Option<string?> size = new("--size") { Description = $"The window's size in pixels when it opens, as WIDTHxHEIGHT (default {WindowRun.Width}x{WindowRun.Height})" };
     private readonly Option<bool> verbose = new("--verbose") { Description = "Show debug lines (each frame's and contact's) on the console too; the log file always has them" };
 
@@ -26,6 +28,9 @@ public sealed class RunCommand
     }
 
     public Command Command { get; }
+
+    public const double MinimumFps = 10;
+    public const double MaximumFps = 90;
 
     public const int MinimumSide = 200;
     public const int MaximumSide = 16384;
@@ -45,7 +50,7 @@ public sealed class RunCommand
     /// <summary>Adds the options, their checks and the run action to a command.</summary>
     public void AddTo(Command command)
     {
-        foreach (var o in new Option[] { scene, content, dataDir, seed, screenshot, at, headless, forSeconds, verbose, size }) command.Options.Add(o);
+        foreach (var o in new Option[] { scene, content, dataDir, seed, screenshot, at, headless, forSeconds, verbose, size, frames, fps }) command.Options.Add(o);
         command.Validators.Add(result =>
         {
             var shot = result.GetValue(screenshot);
@@ -57,9 +62,17 @@ public sealed class RunCommand
             if (shot != null && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 result.AddError($"--screenshot saves a PNG; \"{shot}\" does not end in .png");
             var isHeadless = result.GetValue(headless);
+            var framesDir = result.GetValue(frames);
+            if (framesDir != null && isHeadless) result.AddError("--frames needs the window; leave out --headless");
+            if (framesDir != null && shot != null) result.AddError("--frames and --screenshot do not go together");
+            if (NumberOption.Read(result, fps) is { } rate)
+            {
+                if (framesDir == null) result.AddError("--fps needs --frames DIR");
+                if (rate < MinimumFps || rate > MaximumFps) result.AddError($"--fps must be from {MinimumFps:0} to {MaximumFps:0} frames per second");
+            }
             if (NumberOption.Read(result, forSeconds) is { } secs)
             {
-                if (!isHeadless) result.AddError("--for needs --headless");
+                if (!isHeadless && framesDir == null) result.AddError("--for needs --headless or --frames");
                 if (secs <= 0) result.AddError("--for must be more than zero seconds");
                 else if (HeadlessRun.FramesFor(secs) < 1) result.AddError($"--for must cover at least one frame ({HeadlessRun.FrameTime:0.####} s)");
                 else if (secs > HeadlessRun.MaxSeconds) result.AddError($"--for must be at most {HeadlessRun.MaxSeconds:0} s of game time");
@@ -82,6 +95,8 @@ public sealed class RunCommand
                 Screenshot = r.GetValue(screenshot),
                 ScreenshotAt = r.GetValue(at) ?? 0,
                 Headless = r.GetValue(headless),
+                FramesDir = r.GetValue(frames),
+                FramesPerSecond = r.GetValue(fps) ?? 10,
                 HeadlessSeconds = r.GetValue(forSeconds) ?? 10,
                 Verbose = r.GetValue(verbose),
                 WindowWidth = r.GetValue(size) is { } s && ParseSize(s) is { } wh ? wh.Width : WindowRun.Width,

@@ -20,6 +20,12 @@ public sealed record RunOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>A folder to write the window into as numbered PNG frames (0001.png …), one per frame of <see cref="FramesPerSecond"/>, for <see cref="HeadlessSeconds"/> of game time.</summary>
+    public string? FramesDir { get; init; }
+
+    /// <summary>Frames per second of game time when writing frames; each frame advances the game by exactly its share.</summary>
+    public double FramesPerSecond { get; init; } = 10;
+
     /// <summary>The window's size in pixels when it opens.</summary>
     public int WindowWidth { get; init; } = WindowRun.Width;
 
@@ -28,6 +34,6 @@ public sealed record RunOptions
     /// <summary>Debug lines (those that repeat every frame or contact) go to the console too, not only to the log file.</summary>
     public bool Verbose { get; init; }
 
-    /// <summary>Seconds of game time a headless run covers.</summary>
+    /// <summary>Seconds of game time a headless run, or a run writing frames, covers.</summary>
     public double HeadlessSeconds { get; init; } = 10;
 }

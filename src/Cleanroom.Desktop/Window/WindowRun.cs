@@ -45,12 +45,13 @@ public static class WindowRun
         renderer.StartProblems = session.StartProblems;
 
         var screenshot = options.Screenshot != null ? new Screenshot(options.Screenshot, options.ScreenshotAt) : null;
+        var recorder = options.FramesDir != null ? new FrameRecorder(options.FramesDir, options.FramesPerSecond, options.HeadlessSeconds) : null;
         var firstFrame = true;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !session.Signals.Requested)
         {
             Raylib.BeginDrawing();
-            engine.RunFrame(Raylib.GetFrameTime());
-            var done = screenshot?.TakeIfDue(engine) == true;
+            engine.RunFrame(recorder?.FrameTime ?? Raylib.GetFrameTime());
+            var done = screenshot?.TakeIfDue(engine) == true || recorder?.Take(engine) == true;
             Raylib.EndDrawing();
             if (firstFrame)
             {
@@ -69,6 +70,6 @@ public static class WindowRun
             engine.Log.Warning(session.Signals.StopMessage(engine));
             return session.Signals.ExitCode;
         }
-        return screenshot is { Saved: false } ? 1 : 0;
+        return screenshot is { Saved: false } || recorder is { Failed: true } ? 1 : 0;
     }
 }

@@ -11,7 +11,7 @@ namespace Cleanroom.Interactions;
 /// the step-completion components watch. While its own lock runs, the lock holds even against
 /// components that set the button pressable every frame.
 /// </summary>
-public sealed class ButtonDelay : Behaviour
+public sealed class ButtonDelay : Behaviour, IStepButton
 {
     public bool useTimer;
 

@@ -92,4 +92,40 @@ public sealed class DoorDisinfectionSceneTests
         Assert.True(loop.RunUntil(() => Vector3.Distance(card.Position, new Vector3(1.0f, 0.855f, 2.3f)) < 0.01f, 3), $"the card is at {card.Position}");
         Assert.True(loop.Log.Entries.Count(e => e.Text == "Card is Checked") == 0);
     }
+
+    [Fact]
+    public void The_walk_in_step_waits_for_the_trainee_and_a_door_closing_in_front_of_them_ends_nothing()
+    {
+        var loop = RepositoryContent.Loop();
+        var result = Play(loop, """
+              - waitNarration: Pick up the key card
+                timeout: 20
+              - walkTo: /KeyCard
+                within: 0.65
+              - lookAt: /KeyCard
+              - moveHand: /KeyCard
+                hand: right
+              - grip: right
+              - lookAt: /GowningRoom/CardReader
+              - restHand: right
+              - waitNarration: Hold the card to the reader
+                timeout: 10
+              - walkTo: /GowningRoom/CardReader
+                within: 0.6
+              - moveHand: /GowningRoom/CardReader/Slot
+                hand: right
+              - waitLog: Card is Checked
+                timeout: 10
+              - restHand: right
+              - wait: 10
+              - waitNarration: Walk into the cleanroom
+                timeout: 0.1
+            """);
+
+        // Every step is done, and the narration still waits at the walk-in step.
+        Assert.True(result.FailedStep == null && result.Message.StartsWith("all 14 steps done", StringComparison.Ordinal), result.Message);
+        Assert.Contains("step 4 of 9 (\"Walk into the cleanroom\")", result.Message);
+        Assert.DoesNotContain(loop.Log.Entries, e => e.Text is "TriggerHere" or "DorrHere");
+        Assert.True(loop.Node("/Cleanroom/Entrance").IsAlive);
+    }
 }

@@ -1,0 +1,6 @@
+namespace Cleanroom.Interactions;
+
+/// <summary>The goggles detector of the scenario scenes: impact colliders only, no particle reaction.</summary>
+public sealed class SprayDetectGlassesScenario : GogglesSprayDetector
+{
+}
