@@ -14,11 +14,15 @@ public sealed class NewBehaviourScript : Behaviour
 
     private ChapterController? chapterController;
 
+    // The pen goes at the end of the frame; a second contact before then must not sign again.
+    private bool signed;
+
     protected override void Start() => chapterController = FindFirst<ChapterController>();
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.node.Tag != "UI") return;
+        if (signed || collision.node.Tag != "UI") return;
+        signed = true;
         if (MarkerHolo != null) Destroy(MarkerHolo);
         if (Node.Parent != null) Destroy(Node.Parent);
         chapterController?.NextAudio();

@@ -215,4 +215,21 @@ public class CuttingTests
         Assert.Equal(!signs, loop.Engine.FindNode("Dropped") != null);
         Assert.Equal(signs ? 1 : 0, loop.Get<ChapterController>("Narrator").indexAudioInsideChapter);
     }
+
+    [Fact]
+    public void The_pen_landing_on_two_labels_at_once_signs_once()
+    {
+        var loop = Drop("Untagged", s =>
+        {
+            s.Node("Marker");
+            s.Node("LabelA").Tagged("UI").At(-0.5f, 0, 0).With<BoxCollider>(b => b.size = new Vector3(1, 0.1f, 1));
+            s.Node("LabelB").Tagged("UI").At(0.5f, 0, 0).With<BoxCollider>(b => b.size = new Vector3(1, 0.1f, 1));
+        });
+        loop.Scene.Find("/Dropped/Tip")!.AddComponent<NewBehaviourScript>();
+        Let(loop);
+        loop.Advance(1.5);
+
+        Assert.Null(loop.Engine.FindNode("Dropped"));
+        Assert.Equal(1, loop.Get<ChapterController>("Narrator").indexAudioInsideChapter);
+    }
 }
