@@ -19,6 +19,9 @@ public sealed class AnimationObjectsController : LinePart
     // Mirrors the list, so that a new carrier is found without a walk through the whole list.
     private readonly HashSet<Animator> listed = new();
 
+    // The scan runs every frame; its list is kept so that it allocates nothing.
+    private readonly List<SceneNode> scan = new();
+
     public void buttonPress() => start = true;
 
     public void buttonNotPress() => start = false;
@@ -30,13 +33,17 @@ public sealed class AnimationObjectsController : LinePart
 
     protected override void Update()
     {
-        foreach (var vial in Engine.FindAllWithTag("vial"))
+        scan.Clear();
+        Engine.CollectWithTag("vial", scan);
+        foreach (var vial in scan)
         {
             if (vial.GetComponentInParent<VialParentDestroy>() == null) continue;
             var animator = vial.GetComponentInParent<Animator>();
             if (animator != null && listed.Add(animator)) vialAnimator.Add(animator);
         }
-        foreach (var placeholder in Engine.FindAllWithTag("vial-phase2-placeholder"))
+        scan.Clear();
+        Engine.CollectWithTag("vial-phase2-placeholder", scan);
+        foreach (var placeholder in scan)
         {
             var animator = placeholder.GetComponent<Animator>();
             if (animator != null && listed.Add(animator)) vialAnimator.Add(animator);
@@ -62,5 +69,6 @@ public sealed class AnimationObjectsController : LinePart
         }
 
         foreach (var animator in vialAnimator) animator.enabled = start;
+        scan.Clear();
     }
 }
