@@ -13,6 +13,7 @@ public static class Program
         root.Subcommands.Add(run.Command);
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(AutoplayCommand.Create());
+        root.Subcommands.Add(SoakCommand.Create());
         return root.Parse(args).Invoke();
     }
 }

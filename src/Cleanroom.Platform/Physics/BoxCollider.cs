@@ -8,6 +8,27 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
+    /// <summary>
+    /// Adds a box that fits the node's mesh (its bounds in the node's own space), as a box given at
+    /// run time to a shape made in code, such as a cut hull, should. Without a mesh it is a unit box.
+    /// </summary>
+    public static BoxCollider AddFitted(SceneNode node)
+    {
+        var box = node.AddComponent<BoxCollider>();
+        box.FitToMesh();
+        return box;
+    }
+
+    /// <summary>Fits the box around the node's mesh, if it has one.</summary>
+    public void FitToMesh()
+    {
+        var mesh = Node.GetComponent<Rendering.MeshFilter>()?.sharedMesh;
+        if (mesh == null || mesh.vertices.Length == 0) return;
+        var b = mesh.bounds;
+        size = b.size;
+        center = b.center;
+    }
+
     internal override ShapeKey CurrentKey() => new(size, center, 0, 0);
 
     internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into)

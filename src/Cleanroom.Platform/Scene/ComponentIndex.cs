@@ -301,6 +301,14 @@ internal sealed class ComponentIndex
 
     public List<SceneNode> FindAllByName(string name) => AllActive(byName, name);
 
+    /// <summary>Adds the active nodes with the tag to a list the caller keeps, in no set order, allocating nothing.</summary>
+    public void CollectWithTag(string tag, List<SceneNode> into)
+    {
+        if (!byTag.TryGetValue(tag, out var set)) return;
+        foreach (var n in set.Items)
+            if (n.ActiveInScene) into.Add(n);
+    }
+
     private SceneNode? FirstActive(Dictionary<string, NodeSet> map, string key)
     {
         if (!map.TryGetValue(key, out var set)) return null;

@@ -131,6 +131,9 @@ public sealed class Engine
 
     public List<SceneNode> FindAllWithTag(string tag) => Index.FindAllWithTag(tag);
 
+    /// <summary>Adds the active nodes with the tag to the caller's list, in no set order: for per-frame scans that must not allocate.</summary>
+    public void CollectWithTag(string tag, List<SceneNode> into) => Index.CollectWithTag(tag, into);
+
     // ---- creation and destruction ----------------------------------------------------------
 
     /// <summary>Keeps a root node (with its subtree) across scene loads.</summary>

@@ -62,6 +62,10 @@ public class LookupTests
         Assert.Null(loop.Engine.FindNode("C1"));
         Assert.Equal("A1a", loop.Engine.FindNode("/A/A1/A1a")!.Name);
 
+        var collected = new List<SceneNode> { loop.Scene.Find("/C")! }; // kept; the inactive C is not added again
+        loop.Engine.CollectWithTag("Door", collected);
+        Assert.Equal(new[] { "A", "A1a", "B", "C" }, collected.Select(n => n.Name).Order());
+
         loop.Node("A1a").Tag = "Floor";
         Assert.Equal(new[] { "A", "B" }, loop.Engine.FindAllWithTag("Door").Select(n => n.Name));
         loop.Node("B").Name = "Bee";
