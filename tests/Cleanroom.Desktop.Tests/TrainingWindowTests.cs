@@ -29,6 +29,17 @@ public sealed class TrainingWindowTests
         return shot;
     }
 
+    /// <summary>A picture of a scene's desktop walkthrough in the window at a game time.</summary>
+    private static Pixels ShootDesktopWalkthrough(string scene, string at)
+    {
+        var dir = ProgramRunner.TempFolder();
+        var png = Path.Combine(dir, "shot.png");
+        var result = ProgramRunner.Run("autoplay", scene, "--desktop", "--window", "--speed", "4", "--content", RepositoryContent(),
+            "--data-dir", dir, "--screenshot", png, "--at", at);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        return new Pixels(png);
+    }
+
     internal static int Count(Pixels shot, double x0, double y0, double x1, double y1, Func<(byte R, byte G, byte B), bool> where)
     {
         var n = 0;
@@ -71,12 +82,7 @@ public sealed class TrainingWindowTests
     [WindowFact]
     public void At_a_desktop_the_crosshair_names_the_card_in_reach_and_tints_it()
     {
-        var dir = ProgramRunner.TempFolder();
-        var png = Path.Combine(dir, "shot.png");
-        var result = ProgramRunner.Run("autoplay", "DoorDisinfection", "--desktop", "--window", "--speed", "4", "--content", RepositoryContent(),
-            "--data-dir", dir, "--screenshot", png, "--at", "13.0");
-        Assert.True(result.ExitCode == 0, result.ToString());
-        var shot = new Pixels(png);
+        var shot = ShootDesktopWalkthrough("DoorDisinfection", "13.0");
         // The name under the crosshair in the accent colour, on its dark label.
         Assert.True(Count(shot, 0.44, 0.52, 0.56, 0.58, p => Pixels.Near(p, (255, 209, 64), 50)) > 10, "no name under the crosshair");
         // The card under the crosshair is tinted towards the accent: its blue turns a warm grey-green.
@@ -88,13 +94,8 @@ public sealed class TrainingWindowTests
     [WindowFact]
     public void In_the_gowning_training_the_supervisors_line_shows_as_a_subtitle_at_the_top_of_the_view()
     {
-        var dir = ProgramRunner.TempFolder();
-        var png = Path.Combine(dir, "shot.png");
         // The desktop walkthrough has walked the trainee over to her; 14 s in she says hello.
-        var result = ProgramRunner.Run("autoplay", "Gowning", "--desktop", "--window", "--speed", "4", "--content", RepositoryContent(),
-            "--data-dir", dir, "--screenshot", png, "--at", "14");
-        Assert.True(result.ExitCode == 0, result.ToString());
-        var shot = new Pixels(png);
+        var shot = ShootDesktopWalkthrough("Gowning", "14");
         // Her name in the accent colour and her words in white on the dark panel, above the narrator's caption.
         Assert.True(Count(shot, 0.15, 0.07, 0.3, 0.17, p => Pixels.Near(p, (242, 194, 58), 40)) > 10, "no speaker name in the subtitle");
         Assert.True(Count(shot, 0.3, 0.07, 0.8, 0.17, p => p.R > 230 && p.G > 230 && p.B > 230) > 60, "no line in the subtitle");
