@@ -62,9 +62,12 @@ public class LookupBenchmarks
     public sealed class Marker : Component;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => engine = Rooms();
+
+    /// <summary>100 rooms of 99 markers each and one sequencer; <paramref name="more"/> adds to it.</summary>
+    public static Engine Rooms(Action<SceneBuilder>? more = null)
     {
-        engine = new Engine(new EngineOptions { Seed = 1 });
+        var engine = new Engine(new EngineOptions { Seed = 1 });
         var builder = new SceneBuilder();
         for (var i = 0; i < 100; i++)
         {
@@ -72,7 +75,9 @@ public class LookupBenchmarks
             for (var k = 0; k < 99; k++) room.Child("Item" + k, c => c.With<Marker>());
         }
         builder.Node("Narration").With<Sequencer>();
+        more?.Invoke(builder);
         foreach (var r in builder.Roots) engine.ActiveScene.Add(r);
+        return engine;
     }
 
     [Benchmark]

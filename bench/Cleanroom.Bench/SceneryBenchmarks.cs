@@ -72,27 +72,14 @@ public class LookupChangeBenchmarks
     private SceneNode lamp = null!;
     private bool on = true;
 
-    public sealed class Sequencer : Behaviour;
-
-    public sealed class Marker : Component;
-
     public sealed class Lamp : Component;
 
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine(new EngineOptions { Seed = 1 });
-        var builder = new SceneBuilder();
-        for (var i = 0; i < 100; i++)
-        {
-            var room = builder.Node("Room" + i);
-            for (var k = 0; k < 99; k++) room.Child("Item" + k, c => c.With<Marker>());
-        }
-        builder.Node("Narration").With<Sequencer>();
-        builder.Node("Lamp").With<Lamp>();
-        foreach (var r in builder.Roots) engine.ActiveScene.Add(r);
+        engine = LookupBenchmarks.Rooms(b => b.Node("Lamp").With<Lamp>());
         lamp = engine.FindNode("Lamp")!;
-        engine.FindFirst<Marker>();
+        engine.FindFirst<LookupBenchmarks.Marker>();
     }
 
     /// <summary>The switch alone, to take from the next one: what is left is the lookup.</summary>
@@ -105,11 +92,11 @@ public class LookupChangeBenchmarks
 
     /// <summary>A node with other components goes off or on, then the first marker is looked up.</summary>
     [Benchmark]
-    public Marker? FindFirstAfterUnrelatedSetActive()
+    public LookupBenchmarks.Marker? FindFirstAfterUnrelatedSetActive()
     {
         on = !on;
         lamp.SetActive(on);
-        return engine.FindFirst<Marker>();
+        return engine.FindFirst<LookupBenchmarks.Marker>();
     }
 
 }
@@ -130,7 +117,7 @@ public class DestroyBenchmarks
         engine = new Engine(new EngineOptions { Seed = 1 });
         var builder = new SceneBuilder();
         var holder = builder.Node("Holder");
-        for (var i = 0; i < Destroyed; i++) holder.Child("Item", c => c.With<LookupChangeBenchmarks.Marker>());
+        for (var i = 0; i < Destroyed; i++) holder.Child("Item", c => c.With<LookupBenchmarks.Marker>());
         foreach (var r in builder.Roots) engine.ActiveScene.Add(r);
         engine.RunFrame(1f / 90f);
         doomed = engine.FindNode("Holder")!.Children.ToList();

@@ -208,7 +208,7 @@ public sealed class DesktopMode : EngineSystem
             if (input.GetKeyDown(Key.C)) Crouched = !Crouched;
             if (input.GetKeyDown(Key.H)) ReplayLine();
         }
-        UpdateCrouch(sim, typing ? false : input.GetKey(Key.LeftCtrl));
+        UpdateCrouch(sim, !typing && input.GetKey(Key.LeftCtrl));
 
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         var clicked = Captured && input.GetMouseButtonDown(MouseButton.Left);
@@ -585,8 +585,7 @@ public sealed class DesktopMode : EngineSystem
 
     private static Vector3 ToHeadSpace(XRDeviceSimulator sim, SceneNode? trackingSpace, Vector3 world)
     {
-        var tracking = trackingSpace?.InverseTransformPoint(world) ?? world;
-        return Vector3.Transform(tracking - sim.Head.position, Quaternion.Inverse(sim.Head.Rotation));
+        return sim.Head.ToLocal(trackingSpace?.InverseTransformPoint(world) ?? world);
     }
 
     // ---- the wrist menu ----------------------------------------------------------------------
@@ -614,8 +613,7 @@ public sealed class DesktopMode : EngineSystem
             var offsetInHand = hand.InverseTransformPoint(menu.Position) * hand.LossyScale;
             var localRotation = Quaternion.Normalize(Quaternion.Inverse(menuInHand));
             var localPosition = new Vector3(0, -0.02f, -0.42f) - Vector3.Transform(offsetInHand, localRotation);
-            var head = sim.Head;
-            menuPose = (head.position + Vector3.Transform(localPosition, head.Rotation), Quaternion.Normalize(head.Rotation * localRotation));
+            menuPose = (sim.Head.ToTracking(localPosition), Quaternion.Normalize(sim.Head.Rotation * localRotation));
         }
         var (position, rotation) = menuPose.Value;
         var k = 1 - MathF.Exp(-Engine.Time.DeltaTime * 25);

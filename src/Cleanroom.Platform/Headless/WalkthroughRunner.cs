@@ -488,14 +488,15 @@ public sealed class WalkthroughRunner : EngineSystem
     }
 
     /// <summary>Where a node of a canvas shows on the screen, and the view the pointer sees it through (none for a screen canvas).</summary>
-    private (Vector2 Point, ScreenView? View)? ScreenPointOf(SceneNode node)
+    private (Vector2 Point, ScreenView? View)? ScreenPointOf(SceneNode node, Vector3? at = null)
     {
+        var world = at ?? node.Position;
         var canvas = node.GetComponentInParent<Canvas>();
         while (canvas != null && !canvas.isRootCanvas) canvas = canvas.Node.Parent?.GetComponentInParent<Canvas>();
         if (canvas == null) return null;
-        if (canvas.renderMode == RenderMode.ScreenSpaceOverlay) return (new Vector2(node.Position.X, node.Position.Y), null);
+        if (canvas.renderMode == RenderMode.ScreenSpaceOverlay) return (new Vector2(world.X, world.Y), null);
         var view = canvas.worldCamera != null ? RectTransformUtility.ViewOf(canvas.worldCamera) : EventSystem.Of(Engine).CurrentView;
-        return view is { } v ? (RectTransformUtility.WorldToScreenPoint(v, node.Position), v) : null;
+        return view is { } v ? (RectTransformUtility.WorldToScreenPoint(v, world), v) : null;
     }
 
     /// <summary>Drags an item as the pointer would, over a third of a second, and drops it on the target.</summary>
@@ -796,23 +797,17 @@ public sealed class WalkthroughRunner : EngineSystem
     private Vector2? PointerPointOf(SceneNode node)
     {
         var screen = Keyboard.screenSize;
-        if (node.GetComponent<RectTransform>() is { } rect && node.GetComponentInParent<Canvas>() is { } canvas)
-        {
-            Span<Vector3> corners = stackalloc Vector3[4];
-            EventSystem.Of(Engine).UpdateLayout();
-            rect.GetWorldCorners(corners);
-            var middle = (corners[0] + corners[2]) / 2;
-            if (canvas.renderMode == RenderMode.ScreenSpaceOverlay) return new Vector2(middle.X, middle.Y);
-            return ProjectToScreen(middle, screen);
-        }
-        return ProjectToScreen(node.Position, screen);
+        var point = node.GetComponent<RectTransform>() != null && ScreenPointOf(node, AimPoint(node)) is { } onCanvas
+            ? onCanvas.Point
+            : ProjectToScreen(node.Position, screen);
+        return point is { } p && p.X >= 0 && p.Y >= 0 && p.X <= screen.X && p.Y <= screen.Y ? p : null;
     }
 
     private Vector2? ProjectToScreen(Vector3 world, Vector2 screen)
     {
         if (Rendering.Camera.FindMain(Engine) is not { } camera) return null;
         var p = ScreenView.Of(camera, screen).WorldToScreenPoint(world);
-        return p.Z > 0 && p.X >= 0 && p.Y >= 0 && p.X <= screen.X && p.Y <= screen.Y ? new Vector2(p.X, p.Y) : null;
+        return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
     }
 
     private IEnumerable<bool> Walk(WalkthroughStep step)

@@ -53,12 +53,11 @@ public sealed class SimulatedController
     /// <summary>Puts the controller at a tracking-space pose, as seen from the head's current pose.</summary>
     public void SetTrackingPose(SimulatedHead head, Vector3 trackingPosition, Quaternion trackingRotation)
     {
-        var inverse = Quaternion.Inverse(head.Rotation);
-        localPosition = Vector3.Transform(trackingPosition - head.position, inverse);
-        localRotation = Quaternion.Normalize(inverse * trackingRotation);
+        localPosition = head.ToLocal(trackingPosition);
+        localRotation = Quaternion.Normalize(Quaternion.Inverse(head.Rotation) * trackingRotation);
     }
 
-    public Vector3 TrackingPosition(SimulatedHead head) => head.position + Vector3.Transform(localPosition, head.Rotation);
+    public Vector3 TrackingPosition(SimulatedHead head) => head.ToTracking(localPosition);
 
     public Quaternion TrackingRotation(SimulatedHead head) => Quaternion.Normalize(head.Rotation * localRotation);
 }

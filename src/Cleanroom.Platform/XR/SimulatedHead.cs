@@ -25,4 +25,10 @@ public sealed class SimulatedHead
     }
 
     public Quaternion Rotation => Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0);
+
+    /// <summary>A tracking-space point in the head's own space (x right, y up, -z ahead).</summary>
+    public Vector3 ToLocal(Vector3 trackingPoint) => Vector3.Transform(trackingPoint - position, Quaternion.Inverse(Rotation));
+
+    /// <summary>A point of the head's own space in tracking space.</summary>
+    public Vector3 ToTracking(Vector3 localPoint) => position + Vector3.Transform(localPoint, Rotation);
 }
