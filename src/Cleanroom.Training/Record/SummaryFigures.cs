@@ -11,7 +11,7 @@ public static class SummaryFigures
     /// <summary>Game seconds as "m:ss" (or "h:mm:ss").</summary>
     public static string Time(double seconds)
     {
-        var t = TimeSpan.FromSeconds(Math.Round(Math.Max(0, seconds)));
+        var t = TimeSpan.FromSeconds(Math.Round(Math.Max(0, seconds), MidpointRounding.AwayFromZero));
         return t.TotalHours >= 1
             ? string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}")
             : string.Create(CultureInfo.InvariantCulture, $"{t.Minutes}:{t.Seconds:00}");
@@ -29,14 +29,15 @@ public static class SummaryFigures
     /// <summary>The summary's figures in order: label and value.</summary>
     public static IReadOnlyList<(string Label, string Value)> Lines(TrainingRecord r)
     {
-        var lines = new List<(string, string)>
+        var lines = new List<(string, string)> { ("Time taken", Time(r.Duration)) };
+        // A training without narration (the quiz) has no steps to tell.
+        if (r.StepCount > 0 || r.Steps.Count > 0) lines.Add(("Steps", Steps(r)));
+        lines.AddRange(new List<(string, string)>
         {
-            ("Time taken", Time(r.Duration)),
-            ("Steps", Steps(r)),
             ("Mistakes", r.MistakeLimit is { } limit
                 ? string.Create(CultureInfo.InvariantCulture, $"{r.Mistakes.Count} (at most {limit})")
                 : r.Mistakes.Count.ToString(CultureInfo.InvariantCulture)),
-        };
+        });
         if (r.Score is { } score) lines.Add(("Score", score.ToString(CultureInfo.InvariantCulture)));
         lines.Add(("Result", Result(r)));
         return lines;
