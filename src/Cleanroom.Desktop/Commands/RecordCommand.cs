@@ -180,7 +180,12 @@ public static class RecordCommand
             try
             {
                 var count = store.Forget(r.GetValue(name)!);
-                Console.WriteLine(count == 0 ? "record forget: there are no records of this trainee" : $"record forget: {count} records removed");
+                Console.WriteLine(count switch
+                {
+                    0 => "record forget: there are no records of this trainee",
+                    1 => "record forget: 1 record removed",
+                    _ => $"record forget: {count} records removed",
+                });
                 return 0;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
