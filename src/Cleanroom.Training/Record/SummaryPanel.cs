@@ -65,12 +65,12 @@ public static class SummaryPanel
         foreach (var (label, value) in SummaryFigures.Lines(record))
         {
             if (label == "Result") continue;
-            Label(root, label, label, new Vector2(-w / 4 - 20, y), new Vector2(w / 2 - 80, 40), 28, FontStyle.Normal, Accent, TextAnchor.MiddleLeft);
-            Label(root, label + " value", value, new Vector2(w / 4 - 20, y), new Vector2(w / 2 - 80, 40), 28, FontStyle.Bold, Light, TextAnchor.MiddleRight);
+            Label(root, label, label, new Vector2(-w / 4 - 20, y), new Vector2(w / 2 - 80, 40), 30, FontStyle.Normal, Accent, TextAnchor.MiddleLeft);
+            Label(root, label + " value", value, new Vector2(w / 4 - 20, y), new Vector2(w / 2 - 80, 40), 30, FontStyle.Bold, Light, TextAnchor.MiddleRight);
             y -= 42;
         }
         var mistakes = SummaryFigures.MistakeLines(record);
-        Label(root, "Mistake list", mistakes.Count > 0 ? string.Join("\n", mistakes) : "No mistakes.", new Vector2(0, y - 56), new Vector2(w - 100, 140), 22, FontStyle.Normal, Light, TextAnchor.UpperLeft);
+        Label(root, "Mistake list", mistakes.Count > 0 ? string.Join("\n", mistakes) : "No mistakes.", new Vector2(0, y - 56), new Vector2(w - 100, 150), 24, FontStyle.Normal, Light, TextAnchor.UpperLeft);
 
         var scenes = engine.Scenes;
         var training = record.Training;
