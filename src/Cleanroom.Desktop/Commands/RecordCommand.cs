@@ -32,7 +32,7 @@ public static class RecordCommand
 
     private static Option<string?> Trainee() => new("--trainee") { Description = "Only this trainee's records" };
 
-    private static Option<string?> Since() => new("--since") { Description = "Only runs started on or after this date (2026-12-01, or a time such as 2026-12-01T14:00Z)" };
+    private static Option<string?> Since() => new("--since") { Description = "Only runs started on or after this date, UTC (2026-12-01), or time (2026-12-01T14:00Z)" };
 
     private static Command List()
     {
