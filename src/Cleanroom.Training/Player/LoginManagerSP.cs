@@ -1,6 +1,6 @@
 using Cleanroom.Platform;
-using Cleanroom.Platform.UI;
 using Cleanroom.Platform.Training;
+using Cleanroom.Platform.UI;
 
 namespace Cleanroom.Player;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Cleanroom.Platform;
-using Cleanroom.Platform.UI;
 using Cleanroom.Platform.Training;
+using Cleanroom.Platform.UI;
 
 namespace Cleanroom.Quiz;
 
