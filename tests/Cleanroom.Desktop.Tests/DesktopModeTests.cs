@@ -199,6 +199,30 @@ public sealed class DesktopModeTests
     }
 
     [Fact]
+    public void ClickingTheWashingPointsInTurnWalksTheChainWithTheHandStayingAtTheStationAndTooFastStartsItAgain()
+    {
+        var (loop, _) = Hands();
+        loop.Node("/Station/Washing").SetActive(true);
+        var tracker = loop.Get<Cleanroom.Hands.HandsManager>("/Station");
+        tracker.WashHand();
+        bool Shown(int i) => loop.Node($"/Station/PalmLeft/Point{i}").ActiveSelf;
+        Do(loop, "  - click: here\n  - walk: /Station/Mark\n    within: 0.1\n");
+
+        // All three at once: the chain starts again from its first point.
+        Do(loop, "  - click: /Station/PalmLeft/Point1\n  - click: /Station/PalmLeft/Point2\n  - click: /Station/PalmLeft/Point3\n  - wait: 0.2\n");
+        Assert.True(Shown(1) && !Shown(2) && !Shown(3), "the chain did not start again");
+        Assert.Equal(0, tracker.positions!.positionsCount);
+
+        // Slowly: between the clicks the empty hand rests inside the station's area, so its time counts.
+        Do(loop, "  - click: /Station/PalmLeft/Point1\n  - wait: 3\n  - click: /Station/PalmLeft/Point2\n  - wait: 3\n");
+        Assert.True(tracker.startCount, "the resting hand is outside the washing area");
+        Assert.True(tracker.tempTimer >= tracker.doingTime, $"only {tracker.tempTimer:0.0} s counted");
+        Assert.True(Shown(3));
+        Do(loop, "  - click: /Station/PalmLeft/Point3\n  - wait: 0.2\n");
+        Assert.False(Shown(1) || Shown(2) || Shown(3), "the chain started again after a slow pass");
+    }
+
+    [Fact]
     public void CrouchingLowersTheHeadHalfAMetreSmoothlyAndAnotherCStandsUp()
     {
         var (loop, _) = Door();
