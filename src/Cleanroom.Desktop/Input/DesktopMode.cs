@@ -15,9 +15,10 @@ namespace Cleanroom.Desktop;
 /// Left Ctrl crouches, the crosshair names what is in reach, a left click takes it with the right
 /// hand (Shift: the left), the held thing goes where the crosshair points, a second click lets
 /// go, a right click pulls the trigger. F holds the other hand out in front of the view (V turns it
-/// over), so the crosshair can aim at the trainee's own glove. It only steers the simulated head and controllers: grabs,
-/// selections, triggers and contacts still come from the interaction layer and physics, so the
-/// training cannot tell it from a headset. Headless it plays the same from scripted input.
+/// over), so the crosshair can aim at the trainee's own glove. It only steers the simulated head
+/// and controllers: grabs, selections, triggers and contacts still come from the interaction layer
+/// and physics, so the training cannot tell it from a headset. Headless it plays the same from
+/// scripted input.
 /// </summary>
 public sealed class DesktopMode : EngineSystem
 {
@@ -42,11 +43,12 @@ public sealed class DesktopMode : EngineSystem
     public const float MinHoldDistance = 0.25f;
 
     /// <summary>
-    /// Metres a held thing stays before the held-out hand the crosshair is on, and beside the line
-    /// of sight, turned towards where the crosshair meets the hand, so that a spray reaches it.
+    /// Metres a held thing stays before the held-out hand the crosshair is on, turned towards where
+    /// the crosshair meets the hand, so that a spray reaches it.
     /// </summary>
     public const float HandGap = 0.15f;
 
+    /// <summary>Metres the held thing then keeps beside the line of sight, on its own hand's side, so as not to hide the glove.</summary>
     public const float HandSide = 0.15f;
 
     /// <summary>Metres a held thing's middle keeps clear of the trainee's body.</summary>
