@@ -14,6 +14,7 @@ public static class Program
         root.Subcommands.Add(CheckCommand.Create());
         root.Subcommands.Add(AutoplayCommand.Create());
         root.Subcommands.Add(SoakCommand.Create());
+        root.Subcommands.Add(RecordCommand.Create());
         return root.Parse(args).Invoke();
     }
 }

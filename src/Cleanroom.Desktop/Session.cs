@@ -1,4 +1,5 @@
 using Cleanroom.Platform;
+using Cleanroom.Record;
 
 namespace Cleanroom.Desktop;
 
@@ -49,6 +50,7 @@ public sealed class Session : IDisposable
         var content = ContentFolder.Find(options.ContentDir, engine.Log);
         engine.Log.RemoveSink(errors);
         if (content != null) ContentLibrary.Attach(engine, content, CheckCommand.Assemblies());
+        TraineeRecorder.Install(engine, RecordStore.Of(engine));
         return new Session(engine, file, content, errors.Texts);
     }
 
@@ -90,6 +92,8 @@ public sealed class Session : IDisposable
 
     public void Dispose()
     {
+        // A training left open when the program ends is recorded as not finished.
+        Engine.GetSystem<TraineeRecorder>()?.Abandon();
         Signals.Dispose();
         logFile?.Dispose();
     }

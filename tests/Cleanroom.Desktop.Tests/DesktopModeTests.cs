@@ -27,6 +27,8 @@ public sealed class DesktopModeTests
     {
         var loop = new HeadlessLoop(1f / 90);
         ContentLibrary.Attach(loop.Engine, RenderScene.RepositoryContent, [typeof(Engine).Assembly, typeof(ChapterController).Assembly]);
+        // As in the program: the trainings end with their summary (here written nowhere).
+        Cleanroom.Record.TraineeRecorder.Install(loop.Engine, null);
         return loop;
     }
 
@@ -327,5 +329,7 @@ public sealed class DesktopModeTests
         while (!runner.Finished && loop.Now < 300) loop.Frame();
         runner.Stop("did not end within 300 s");
         Assert.True(runner.Result!.Succeeded, runner.Result.Message);
+        if (loop.Engine.FindFirst<NarrationSequencer>() != null || loop.Engine.FindFirst<Cleanroom.Platform.Training.TrainingReport>() != null)
+            Assert.True(loop.Scene.Find("/" + Cleanroom.Record.SummaryPanel.NodeName) != null, $"{loop.Scene.Name} ended without its summary");
     }
 }

@@ -56,20 +56,28 @@ public static class UiDrawData
             return result;
         }
 
-        /// <summary>Screen canvases by sorting order (equal orders keep their hierarchy order), then world canvases.</summary>
+        /// <summary>
+        /// Screen canvases by sorting order, then world canvases by sorting order (equal orders keep
+        /// their hierarchy order): world canvases write no depth, so one drawn later shows even over a nearer one.
+        /// </summary>
         private void OrderCanvases(IReadOnlyList<Canvas> roots)
         {
             ordered.Clear();
+            Insert(roots, RenderMode.ScreenSpaceOverlay);
+            Insert(roots, RenderMode.WorldSpace);
+        }
+
+        private void Insert(IReadOnlyList<Canvas> roots, RenderMode mode)
+        {
+            var first = ordered.Count;
             for (var i = 0; i < roots.Count; i++)
             {
                 var c = roots[i];
-                if (c.renderMode != RenderMode.ScreenSpaceOverlay) continue;
+                if (c.renderMode != mode) continue;
                 var j = ordered.Count;
-                while (j > 0 && ordered[j - 1].sortingOrder > c.sortingOrder) j--;
+                while (j > first && ordered[j - 1].sortingOrder > c.sortingOrder) j--;
                 ordered.Insert(j, c);
             }
-            for (var i = 0; i < roots.Count; i++)
-                if (roots[i].renderMode == RenderMode.WorldSpace) ordered.Add(roots[i]);
         }
 
         private void Add(CanvasDrawList list, Graphic g)

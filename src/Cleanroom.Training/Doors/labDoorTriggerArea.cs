@@ -2,6 +2,7 @@ using System.Collections;
 using Cleanroom.Interactions;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Physics;
+using Cleanroom.Platform.Training;
 using Cleanroom.Platform.UI;
 
 namespace Cleanroom.Doors;
@@ -22,6 +23,9 @@ public sealed class labDoorTriggerArea : Behaviour
     private IStepButton? stepButton;
 
     private bool hasPlayer;
+
+    // Still in the area when the countdown ends: the trainee did not go through in time.
+    private bool playerInArea;
 
     private List<IStepButton> buttonDelays = new();
 
@@ -44,6 +48,7 @@ public sealed class labDoorTriggerArea : Behaviour
     {
         if (!other.CompareTag("Player")) return;
         hasPlayer = true;
+        playerInArea = true;
         Log.Info("TriggerTurnOn", Node);
         TriggerZone?.SetActive(true);
         if (CanvasNotification == null) return;
@@ -51,9 +56,15 @@ public sealed class labDoorTriggerArea : Behaviour
         StartRoutine(CanvasNotOff());
     }
 
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("Player")) playerInArea = false;
+    }
+
     private IEnumerator CanvasNotOff()
     {
         yield return new WaitForSeconds(4f);
+        if (playerInArea) TrainingEvents.Of(Engine).Mistake(TrainingEvents.DoorTimedOut, "The countdown ran out before the trainee went through the door");
         CanvasNotification?.SetActive(false);
         Node.SetActive(false);
     }

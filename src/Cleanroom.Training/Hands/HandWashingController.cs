@@ -1,6 +1,7 @@
 using Cleanroom.Narration;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Physics;
+using Cleanroom.Platform.Training;
 
 namespace Cleanroom.Hands;
 
@@ -87,6 +88,7 @@ public sealed class HandWashingController : Behaviour
         else
         {
             Log.Info("You are doing too fast", Node);
+            TrainingEvents.Of(Engine).Mistake(TrainingEvents.OverSpeed, "The hand went along its path too fast");
             handWashingManager?.overSpeedAudio?.Play();
         }
         isChecked = true;

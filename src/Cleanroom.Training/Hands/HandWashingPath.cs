@@ -1,6 +1,7 @@
 using Cleanroom.Platform;
 using Cleanroom.Platform.Physics;
 using Cleanroom.Platform.Rendering;
+using Cleanroom.Platform.Training;
 
 namespace Cleanroom.Hands;
 
@@ -43,6 +44,7 @@ public sealed class HandWashingPath : Behaviour
         if (posNumber != controller.handPos + 1)
         {
             Log.Info("Please place hand in right place", Node);
+            TrainingEvents.Of(Engine).Mistake(TrainingEvents.WrongOrder, "A washing point was touched out of its turn");
             return;
         }
         if (posNumber == controller.PathCount) tempTimer = 1.0f;

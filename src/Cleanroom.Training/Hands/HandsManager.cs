@@ -2,6 +2,7 @@ using Cleanroom.Narration;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Animation;
 using Cleanroom.Platform.Audio;
+using Cleanroom.Platform.Training;
 
 namespace Cleanroom.Hands;
 
@@ -145,6 +146,7 @@ public sealed class HandsManager : Behaviour
     internal void PlayOverSpeed()
     {
         var source = chapterController?.audioSource;
+        TrainingEvents.Of(Engine).Mistake(TrainingEvents.OverSpeed, "The hands were washed too fast");
         if (overSpeedAudio == null || source == null) return;
         source.clip = overSpeedAudio;
         source.Play();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Audio;
+using Cleanroom.Platform.Training;
 
 namespace Cleanroom.Narration;
 
@@ -77,6 +78,7 @@ public abstract class ChapterSequencer<TChapter, TStep> : NarrationSequencer
     protected override void Start()
     {
         if (StartsOnItsOwn) StartRoutine(Int(indexChapter));
+        if (ReportsTraining) TrainingEvents.Of(Engine).Started(listChapter.Sum(c => c?.StepCount ?? 0));
     }
 
     /// <summary>The end-of-clip check: any sound on the source counts as the current step's.</summary>
@@ -114,6 +116,7 @@ public abstract class ChapterSequencer<TChapter, TStep> : NarrationSequencer
     {
         var step = CurrentStep;
         if (step == null) return;
+        ReportStep();
         step.PlayActionAudio?.Invoke();
         if (audioSource != null && audioSource.clip is { IsEmpty: false }) audioSource.Play();
         else checkPlayAudioSource = true; // a step without sound (no clip, or an empty one) ends at the next check
@@ -129,6 +132,7 @@ public abstract class ChapterSequencer<TChapter, TStep> : NarrationSequencer
         checkPlayAudioSource = true;
         var step = CurrentStep;
         if (step == null) return;
+        ReportStep();
         step.PlayActionAudio?.Invoke();
         PutClip(step.ClipToPlay);
         if (audioSource != null && audioSource.clip is { IsEmpty: false }) audioSource.Play();
@@ -233,6 +237,19 @@ public abstract class ChapterSequencer<TChapter, TStep> : NarrationSequencer
             if (Array.IndexOf(AdvancingCalls, calls.GetMethodName(i)) >= 0) return true;
         }
         return false;
+    }
+
+    /// <summary>The scene's narration is its first sequencer; a second one (a washing chapter's, say) reports nothing of its own.</summary>
+    private bool ReportsTraining => ReferenceEquals(FindFirst<NarrationSequencer>(), this);
+
+    /// <summary>Tells listeners that the current step has begun, and that the training is over when it is the narration's last.</summary>
+    protected void ReportStep()
+    {
+        var events = TrainingEvents.Of(Engine);
+        if (!events.HasListeners || chapterActive == null || listChapter.Count == 0 || !ReportsTraining) return;
+        var last = ReferenceEquals(chapterActive, listChapter[^1]) && indexAudioInsideChapter == chapterActive.StepCount - 1;
+        events.StepReached(listChapter.IndexOf(chapterActive), indexAudioInsideChapter, CurrentStep?.nameAudio ?? "", last);
+        if (last) events.Finished();
     }
 
     /// <summary>Makes a chapter active without playing anything.</summary>

@@ -35,6 +35,7 @@ public abstract class StagedChapterSequencer<TChapter, TStep> : ChapterSequencer
         var step = CurrentStep;
         if (step == null) return;
         checkPlayAudioSource = true;
+        ReportStep();
         step.PlayActionAudio?.Invoke();
         audioSource?.Play();
     }

@@ -1,11 +1,12 @@
 using Cleanroom.Platform;
+using Cleanroom.Platform.Training;
 using Cleanroom.Platform.UI;
 
 namespace Cleanroom.Player;
 
 /// <summary>
 /// The login screen: any typed name (even a single space) lets the trainee on; the connecting text
-/// shows and the next scene loads after the scene menu's usual delay. The name only gates the login.
+/// shows and the next scene loads after the scene menu's usual delay. The name, trimmed, is who the trainings that follow are recorded for.
 /// </summary>
 public sealed class LoginManagerSP : Behaviour
 {
@@ -23,6 +24,7 @@ public sealed class LoginManagerSP : Behaviour
     {
         var name = PlayerName_InputField?.text;
         if (string.IsNullOrEmpty(name)) return;
+        TrainingEvents.Of(Engine).SignIn(name);
         connectImage?.SetActive(false);
         connectText?.SetActive(true);
         // Without the manager the connecting text would show for ever; say why nothing follows.

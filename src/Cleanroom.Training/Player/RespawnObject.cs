@@ -1,6 +1,7 @@
 using System.Collections;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Physics;
+using Cleanroom.Platform.Training;
 
 namespace Cleanroom.Player;
 
@@ -19,5 +20,6 @@ public sealed class RespawnObject : SpawnPoint
     {
         yield return new WaitForSeconds(Delay);
         MoveToSpawnPoint();
+        TrainingEvents.Of(Engine).Mistake(TrainingEvents.Respawned, Node.Name);
     }
 }

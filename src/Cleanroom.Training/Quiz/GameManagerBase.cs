@@ -1,5 +1,6 @@
 using System.Collections;
 using Cleanroom.Platform;
+using Cleanroom.Platform.Training;
 using Cleanroom.Platform.UI;
 
 namespace Cleanroom.Quiz;
@@ -117,6 +118,7 @@ public abstract class GameManagerBase : Behaviour
             Log.Error($"{GetType().Name} has no events asset (GameEvents), so the quiz cannot run", Node);
             return;
         }
+        TrainingEvents.Of(Engine).Started();
         events.StartupHighscore = Engine.Settings.GetInt(SavePrefKey);
         LoadQuestions();
         Engine.Random.Reseed(Engine.Random.Range(int.MinValue, int.MaxValue));
@@ -220,6 +222,8 @@ public abstract class GameManagerBase : Behaviour
         var isRight = CompareAnswers();
         finishedQuestions.Add(currentQuestion);
         UpdateScore(isRight ? question.AddScore : 0);
+        if (!isRight) TrainingEvents.Of(Engine).Mistake(TrainingEvents.WrongAnswer, question.Info);
+        TrainingEvents.Of(Engine).Score(events.CurrentFinalScore);
         if (IsFinished) SetHighscore();
         if (events.DisplayResolutionScreen != null)
         {

@@ -225,6 +225,27 @@ public class StepTriggerTests
         public bool Locked => locked;
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void The_lab_door_area_reports_the_door_timed_out_when_the_countdown_ends_with_the_player_still_before_the_door(bool goesThrough, int mistakes)
+    {
+        var loop = Volume<labDoorTriggerArea>(out var area, extra: s => s.Node("Notice").Inactive());
+        area.CanvasNotification = loop.Scene.Roots.First(r => r.Name == "Notice");
+        var reported = new List<Cleanroom.Platform.Training.TrainingEvent>();
+        Cleanroom.Platform.Training.TrainingEvents.Of(loop.Engine).Subscribe(reported.Add);
+
+        var walked = loop.Now;
+        Walk(loop, VolumeAt, 0.2);
+        if (goesThrough) Walk(loop, new Vector3(0, 1, -3), 1);
+        loop.Advance(4);
+
+        var timedOut = reported.Where(e => e.Category == Cleanroom.Platform.Training.TrainingEvents.DoorTimedOut).ToList();
+        Assert.Equal(mistakes, timedOut.Count);
+        // 4 s after the arrival, which comes during the walk in.
+        Assert.All(timedOut, e => Assert.InRange(e.Time - walked, 4.0, 4.2));
+    }
+
     [Fact]
     public void The_lab_door_button_is_pressable_only_after_the_player_arrives_and_not_while_its_lock_runs()
     {

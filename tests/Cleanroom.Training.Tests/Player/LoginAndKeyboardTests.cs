@@ -49,6 +49,19 @@ public class LoginAndKeyboardTests
         Assert.Empty(shell.Loop.Log.Errors);
     }
 
+    [Theory]
+    [InlineData("  Ana Müller ", "Ana Müller")]
+    [InlineData(" ", "")]
+    public void The_name_signed_in_with_trimmed_is_who_the_trainings_are_recorded_for(string typed, string trainee)
+    {
+        var shell = Login();
+        shell.Loop.Get<InputField>("Name").text = typed;
+
+        shell.Loop.Get<LoginManagerSP>("Login").ConnectToHomeScreen();
+
+        Assert.Equal(trainee, Cleanroom.Platform.Training.TrainingEvents.Of(shell.Loop.Engine).Trainee);
+    }
+
     [Fact]
     public void A_name_typed_on_the_physical_keyboard_lets_the_trainee_on()
     {

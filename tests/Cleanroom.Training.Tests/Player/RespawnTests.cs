@@ -114,6 +114,8 @@ public class RespawnTests
         });
         var ball = loop.Node("Ball");
         var journal = loop.Get<TriggerJournal>("Ball");
+        var reported = new List<Cleanroom.Platform.Training.TrainingEvent>();
+        Cleanroom.Platform.Training.TrainingEvents.Of(loop.Engine).Subscribe(reported.Add);
 
         Assert.True(loop.RunUntil(() => journal.Entries.Count > 0, maxSeconds: 2));
         var touched = journal.Entries[0].Time;
@@ -126,5 +128,8 @@ public class RespawnTests
         Assert.True(Vector3.Distance(new Vector3(ball.Position.X, 3, 0), ball.Position) < 0.05f, $"at {ball.Position}");
         Assert.True(MathF.Abs(Quaternion.Dot(MathUtil.FromEulerDegrees(0, 90, 0), ball.Rotation)) > 0.999f);
         Assert.Equal(new Vector3(0.5f, -1, 0), loop.Get<Rigidbody>("Ball").velocity);
+        // Putting it back is the trainee's mistake of dropping it, told to the record.
+        var dropped = Assert.Single(reported);
+        Assert.Equal((Cleanroom.Platform.Training.TrainingEvents.Respawned, "Ball"), (dropped.Category, dropped.Text));
     }
 }

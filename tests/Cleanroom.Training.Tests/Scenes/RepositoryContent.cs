@@ -30,6 +30,8 @@ public static class RepositoryContent
     {
         var loop = new HeadlessLoop(FrameTime);
         ContentLibrary.Attach(loop.Engine, Dir, [typeof(Engine).Assembly, typeof(ChapterController).Assembly]);
+        // As in the program: the trainings end with their summary (here written nowhere).
+        Cleanroom.Record.TraineeRecorder.Install(loop.Engine, null);
         return loop;
     }
 

@@ -19,5 +19,8 @@ public sealed class SceneWalkthroughTests
 
         Assert.True(runner.Result!.Succeeded, $"{runner.Result.Message}\n{loop.Log}");
         Assert.Empty(loop.Log.Errors);
+        // A training played to its end shows its summary.
+        if (loop.Engine.FindFirst<Cleanroom.Narration.NarrationSequencer>() != null || loop.Engine.FindFirst<Cleanroom.Platform.Training.TrainingReport>() != null)
+            Assert.True(loop.Scene.Find("/" + Cleanroom.Record.SummaryPanel.NodeName) != null, $"{loop.Scene.Name} ended without its summary");
     }
 }
