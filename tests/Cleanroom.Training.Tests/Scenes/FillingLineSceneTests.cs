@@ -109,4 +109,49 @@ public sealed class FillingLineSceneTests
         Assert.Empty(loop.Log.Warnings);
         Assert.Empty(loop.Log.Errors);
     }
+
+    [Fact]
+    public void The_tweezers_take_a_marked_vial_off_the_line_into_the_bin_and_pass_unmarked_ones_by()
+    {
+        var loop = RepositoryContent.Loop();
+        loop.Load("FillingLine");
+        loop.Frames(2);
+        var line = loop.Get<AnimationObjectsController>("Line");
+        line.buttonPress();
+        loop.Advance(8);
+        line.buttonNotPress();
+        loop.Frames(2);
+        var tweezers = loop.Scene.Find("/Tweezers")!;
+        var tips = tweezers.FindChild("Tips")!.GetComponent<snapvial>()!;
+        var marked = loop.Get<VialError>("Checkpoint").Remembered[0]!;
+        var carrier = marked.Parent!;
+
+        // Closed on a vial that was not released, they leave it where it is.
+        var unmarked = loop.Engine.FindAllWithTag("vial").First(v => !loop.Get<VialError>("Checkpoint").Remembered.Contains(v) && v.Position.X < 0);
+        tweezers.Position = unmarked.Position;
+        loop.Frames(3);
+        tips.Press();
+        loop.Frames(3);
+        tips.Release();
+        Assert.NotSame(tips.Node, unmarked.Parent);
+
+        tweezers.Position = new System.Numerics.Vector3(0.5f, 1.2f, -1.04f);
+        loop.Frames(3);
+        tweezers.Position = marked.Position;
+        loop.Frames(3);
+        Assert.True(tips.hasVial);
+        tips.Press();
+        loop.Frames(2);
+        tips.Release();
+        Assert.Same(tips.Node, marked.Parent);
+        tweezers.Position = loop.Scene.Find("/Bin/Opening")!.Position;
+        loop.Frames(3);
+        Assert.Equal(1, loop.Scene.Find("/Bin/Opening")!.GetComponent<BinTrigger>()!.Count);
+        loop.Advance(2.2f);
+        Assert.False(marked.IsAlive);
+        Assert.False(carrier.IsAlive);
+        Assert.True(tweezers.IsAlive);
+        Assert.Empty(loop.Log.Warnings);
+        Assert.Empty(loop.Log.Errors);
+    }
 }
