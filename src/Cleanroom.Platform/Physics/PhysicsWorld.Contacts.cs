@@ -127,6 +127,8 @@ public sealed partial class PhysicsWorld
         a = sx.Owner;
         b = sy.Owner;
         if (a == b || (!a.appliedTrigger && !b.appliedTrigger)) return false;
+        // Colliders of one body move as one and never report to each other, as Jitter2 never pairs them.
+        if (a.jbody == b.jbody) return false;
         // Two static colliders never report, as neither can move into the other.
         if (!a.HasMovingBody && !b.HasMovingBody) return false;
         if (!Settings.LayersCollide(a.appliedLayer, b.appliedLayer)) return false;
@@ -396,8 +398,10 @@ public sealed partial class PhysicsWorld
         if (c.receiverStamp == stamp) return c.receivers;
         var m = PhysicsMessages.None;
         foreach (var node in ReportNodes(c))
-            foreach (var comp in node.Components)
-                m |= MessagesOf(comp);
+        {
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++) m |= MessagesOf(components[i]);
+        }
         c.receivers = m;
         c.receiverStamp = stamp;
         return m;

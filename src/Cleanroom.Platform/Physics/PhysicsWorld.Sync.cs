@@ -389,9 +389,7 @@ public sealed partial class PhysicsWorld : INodeWatcher
     /// <summary>Puts a body where its node is (or was moved to), forgetting the interpolation history.</summary>
     private static void PlaceAt(Rigidbody rb, Vector3 position, Quaternion rotation)
     {
-        var b = rb.body!;
-        b.Position = position.ToJ();
-        b.Orientation = rotation.ToJ();
+        MoveBody(rb.body!, position, rotation);
         rb.previousPosition = rb.currentPosition = position;
         rb.previousRotation = rb.currentRotation = rotation;
         rb.writtenPoseVersion = rb.Node.PoseVersion;
@@ -405,13 +403,31 @@ public sealed partial class PhysicsWorld : INodeWatcher
             MarkDirty(c);
             return;
         }
-        var b = c.jbody!;
-        b.Position = c.Node.Position.ToJ();
-        // Each setter refits the body in Jitter2's tree; a turn that has not changed is not set again.
-        var q = c.Node.Rotation.ToJ();
-        var o = b.Orientation;
-        if (q.X != o.X || q.Y != o.Y || q.Z != o.Z || q.W != o.W) b.Orientation = q;
+        MoveBody(c.jbody!, c.Node.Position, c.Node.Rotation);
         MarkMoved(c);
+    }
+
+    /// <summary>
+    /// Puts a Jitter2 body at a pose with one refit of its shapes in the tree: each of the body's
+    /// pose setters takes every shape out of the tree and puts it back, so the position is written
+    /// straight into the body's data when the turn is set as well, and a turn that has not changed is
+    /// not set at all. A body already there is left as it is.
+    /// </summary>
+    private static void MoveBody(RigidBody b, Vector3 position, Quaternion rotation)
+    {
+        var p = position.ToJ();
+        var q = rotation.ToJ();
+        var o = b.Orientation;
+        var turned = q.X != o.X || q.Y != o.Y || q.Z != o.Z || q.W != o.W;
+        if (!turned)
+        {
+            var at = b.Position;
+            if (p.X != at.X || p.Y != at.Y || p.Z != at.Z) b.Position = p;
+            return;
+        }
+        // The turn's setter refits the shapes with the position already in place.
+        b.Data.Position = p;
+        b.Orientation = q;
     }
 
     /// <summary>A collider on a child of its body's node is rebuilt when that child moves under the body.</summary>

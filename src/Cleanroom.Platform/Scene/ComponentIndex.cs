@@ -83,14 +83,16 @@ internal sealed class ComponentIndex
     {
         Add(byName, node.Name, node, names: true);
         Add(byTag, node.Tag, node, names: false);
-        foreach (var c in node.Components) Register(c);
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++) Register(components[i]);
     }
 
     public void Unregister(SceneNode node)
     {
         Remove(byName, node.Name, node);
         Remove(byTag, node.Tag, node);
-        foreach (var c in node.Components) Unregister(c);
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++) Unregister(components[i]);
     }
 
     public void Register(Component c)

@@ -15,6 +15,8 @@ public sealed class Engine
     private readonly List<SceneNode> pendingNodeDestroys = new();
     private readonly List<Component> pendingComponentDestroys = new();
     private readonly List<(double Due, object Target)> scheduledDestroys = new();
+    private readonly ScratchLists<SceneNode> nodeLists = new();
+    private readonly ScratchLists<Component> componentLists = new();
     private readonly Scene[] loaded = new Scene[2];
     private StoredSettings? settings;
     private double fixedAccumulator;
@@ -180,12 +182,15 @@ public sealed class Engine
     public void DestroyImmediate(SceneNode node)
     {
         if (!node.IsAlive) return;
-        var nodes = new List<SceneNode>();
+        var nodes = nodeLists.Rent();
         node.CollectSelfAndDescendants(nodes);
         // Children first, so a parent's OnDestroy still finds a consistent tree above it.
         for (var i = nodes.Count - 1; i >= 0; i--)
-            foreach (var c in nodes[i].Components.ToArray())
-                Lifecycle.DestroyNow(c);
+        {
+            var components = componentLists.Copy(nodes[i].Components);
+            foreach (var c in components) Lifecycle.DestroyNow(c);
+            componentLists.Return(components);
+        }
         var scene = node.Scene;
         node.SetParentDetached();
         foreach (var n in nodes)
@@ -195,6 +200,7 @@ public sealed class Engine
             n.activeInScene = false;
             n.Scene = null;
         }
+        nodeLists.Return(nodes);
         Index.StructureChanged();
     }
 
@@ -224,15 +230,17 @@ public sealed class Engine
         {
             if (pendingComponentDestroys.Count > 0)
             {
-                var comps = pendingComponentDestroys.ToArray();
+                var comps = componentLists.Copy(pendingComponentDestroys);
                 pendingComponentDestroys.Clear();
                 foreach (var c in comps) DestroyImmediate(c);
+                componentLists.Return(comps);
             }
             if (pendingNodeDestroys.Count > 0)
             {
-                var nodes = pendingNodeDestroys.ToArray();
+                var nodes = nodeLists.Copy(pendingNodeDestroys);
                 pendingNodeDestroys.Clear();
                 foreach (var n in nodes) DestroyImmediate(n);
+                nodeLists.Return(nodes);
             }
         }
     }

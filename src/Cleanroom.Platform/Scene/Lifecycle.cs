@@ -8,6 +8,8 @@ internal sealed class Lifecycle
 {
     private readonly Engine engine;
     private readonly List<SceneNode> scratch = new();
+    private readonly ScratchLists<SceneNode> nodeLists = new();
+    private readonly ScratchLists<Component> componentLists = new();
     private List<Component> startQueue = new();
     private List<Component> startSpare = new();
 
@@ -28,9 +30,9 @@ internal sealed class Lifecycle
     /// <summary>Recomputes "active in the scene" below a node and sends the calls for every change.</summary>
     public void RefreshActivity(SceneNode root)
     {
-        var nodes = new List<SceneNode>();
+        var nodes = nodeLists.Rent();
         root.CollectSelfAndDescendants(nodes);
-        var changed = new List<SceneNode>();
+        var changed = nodeLists.Rent();
         foreach (var n in nodes)
         {
             var now = n.ComputeActiveInScene();
@@ -38,22 +40,30 @@ internal sealed class Lifecycle
             n.activeInScene = now;
             changed.Add(n);
         }
-        if (changed.Count == 0) return;
+        nodeLists.Return(nodes);
+        if (changed.Count == 0)
+        {
+            nodeLists.Return(changed);
+            return;
+        }
         engine.Index.ActivityChanged(changed);
         foreach (var n in changed)
         {
             // A reaction earlier in this pass may have switched the node again.
+            var components = componentLists.Copy(n.Components);
             if (n.activeInScene)
             {
-                foreach (var c in n.Components.ToArray())
+                foreach (var c in components)
                     if (n.activeInScene) Activate(c);
             }
             else
             {
-                foreach (var c in n.Components.ToArray())
+                foreach (var c in components)
                     if (!n.activeInScene) Deactivate(c);
             }
+            componentLists.Return(components);
         }
+        nodeLists.Return(changed);
     }
 
     public void Activate(Component c)

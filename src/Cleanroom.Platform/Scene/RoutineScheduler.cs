@@ -247,7 +247,9 @@ public sealed class RoutineScheduler
     internal void Forget(Component owner)
     {
         StopAll(owner);
-        delayed.RemoveAll(d => d.Owner == owner);
+        // Every destroyed component passes here: a plain loop, so that it makes no garbage.
+        for (var i = delayed.Count - 1; i >= 0; i--)
+            if (delayed[i].Owner == owner) delayed.RemoveAt(i);
     }
 
     private readonly record struct DelayedCall(Component Owner, MethodInfo Method, double Due, long Frame);

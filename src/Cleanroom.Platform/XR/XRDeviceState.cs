@@ -48,9 +48,10 @@ public sealed class XRDeviceState
 
     public bool TryGetFeatureValue(InputFeatureUsage<Quaternion> usage, out Quaternion value) => rotations.TryGetValue(usage.name, out value);
 
-    internal IEnumerable<KeyValuePair<string, float>> FloatFeatures => floats;
+    // Read every frame; as dictionaries, so that walking them makes no garbage.
+    internal Dictionary<string, float> FloatFeatures => floats;
 
-    internal IEnumerable<KeyValuePair<string, bool>> BoolFeatures => bools;
+    internal Dictionary<string, bool> BoolFeatures => bools;
 
-    internal IEnumerable<KeyValuePair<string, Vector2>> AxisFeatures => axes;
+    internal Dictionary<string, Vector2> AxisFeatures => axes;
 }

@@ -15,7 +15,7 @@ public sealed class XRInput : EngineSystem
     private readonly List<XROrigin> origins = new();
     private readonly List<TrackedPoseDriver> drivers = new();
     private readonly List<XRController> controllers = new();
-    private readonly Dictionary<(string Hand, string Feature), string> controlPaths = new();
+    private readonly Dictionary<(string Hand, string Feature, string Part), string> controlPaths = new();
 
     /// <summary>After the input system and the device simulator, before the interaction layer and the UI.</summary>
     public override int Order => -990;
@@ -100,22 +100,40 @@ public sealed class XRInput : EngineSystem
 
     protected internal override void ReadInput()
     {
-        foreach (var o in origins.ToArray())
+        // Each may switch others on or off: the lists are walked as they stood, through kept copies.
+        Snapshot(origins, originPass);
+        foreach (var o in originPass)
             if (o.IsAlive) o.ApplyTrackingOrigin();
-        foreach (var d in drivers.ToArray())
+        Snapshot(drivers, driverPass);
+        foreach (var d in driverPass)
             if (d.IsAlive) d.Apply(this);
-        foreach (var c in controllers.ToArray())
+        Snapshot(controllers, controllerPass);
+        foreach (var c in controllerPass)
             if (c.IsAlive) c.Refresh(this);
+        originPass.Clear();
+        driverPass.Clear();
+        controllerPass.Clear();
+    }
+
+    private readonly List<XROrigin> originPass = new();
+    private readonly List<TrackedPoseDriver> driverPass = new();
+    private readonly List<XRController> controllerPass = new();
+
+    private static void Snapshot<T>(List<T> from, List<T> into)
+    {
+        into.Clear();
+        into.AddRange(from);
     }
 
     // ---- controls for input actions -----------------------------------------------------------------
 
-    private string ControlPath(string hand, string feature)
+    /// <summary>The control path of a feature of a hand, or of one of its axes ("/x", "/y"); made once.</summary>
+    private string ControlPath(string hand, string feature, string part = "")
     {
-        if (!controlPaths.TryGetValue((hand, feature), out var path))
+        if (!controlPaths.TryGetValue((hand, feature, part), out var path))
         {
-            path = $"<XRController>{{{hand}}}/{char.ToLowerInvariant(feature[0])}{feature[1..]}";
-            controlPaths[(hand, feature)] = path;
+            path = $"<XRController>{{{hand}}}/{char.ToLowerInvariant(feature[0])}{feature[1..]}{part}";
+            controlPaths[(hand, feature, part)] = path;
         }
         return path;
     }
@@ -132,8 +150,8 @@ public sealed class XRInput : EngineSystem
             foreach (var (name, value) in d.BoolFeatures) frame.SetControl(ControlPath(hand, name), value ? 1 : 0);
             foreach (var (name, value) in d.AxisFeatures)
             {
-                frame.SetControl(ControlPath(hand, name + "/x"), value.X);
-                frame.SetControl(ControlPath(hand, name + "/y"), value.Y);
+                frame.SetControl(ControlPath(hand, name, "/x"), value.X);
+                frame.SetControl(ControlPath(hand, name, "/y"), value.Y);
             }
         }
     }

@@ -113,6 +113,40 @@ public class TriggerTests
         Assert.Same(loop.Get<Rigidbody>("Hand"), loop.Node("Hand").FindChild("Finger")!.GetComponent<BoxCollider>()!.attachedRigidbody);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Colliders_of_one_body_never_report_to_each_other_however_many_pairs_begin_at_once(int volumes)
+    {
+        // A carrier with a volume and a solid part in it, moved by code as an animator moves it, past
+        // one or more volumes at once (several pairs beginning in one step are found another way).
+        var loop = new HeadlessLoop();
+        loop.Build(s =>
+        {
+            s.Node("Carrier").At(-2, 0, 0).With<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; })
+                .With<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(0.3f, 0.3f, 0.3f); }).With<PhysicsProbe>()
+                .Child("Part", c => c.With<BoxCollider>(b => b.size = new Vector3(0.1f, 0.1f, 0.1f)).With<PhysicsProbe>());
+            for (var i = 0; i < volumes; i++)
+                s.Node("Station" + i).At(0, 0.05f * i, 0).With<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(0.2f, 0.2f, 0.2f); }).With<PhysicsProbe>();
+        });
+        var carrier = loop.Node("Carrier");
+        var part = carrier.FindChild("Part")!.GetComponent<PhysicsProbe>()!;
+        for (var f = 0; f < 90; f++)
+        {
+            carrier.Position = new Vector3(-2 + f * (4f / 90), 0, 0);
+            loop.Frame();
+        }
+        Assert.DoesNotContain(loop.Get<PhysicsProbe>("Carrier").Journal, e => e.EndsWith(":Part"));
+        Assert.DoesNotContain(part.Journal, e => e.EndsWith(":Carrier"));
+        for (var i = 0; i < volumes; i++)
+        {
+            var station = loop.Get<PhysicsProbe>("Station" + i);
+            Assert.Equal(1, station.Count("TriggerEnter:Part"));
+            Assert.Equal(1, station.Count("TriggerExit:Part"));
+            Assert.Equal(1, station.Count("TriggerEnter:Carrier"));
+        }
+    }
+
     [Fact]
     public void Two_static_colliders_never_report_even_when_one_is_moved_into_the_other()
     {

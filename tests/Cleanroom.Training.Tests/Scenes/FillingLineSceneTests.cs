@@ -1,9 +1,12 @@
+using Cleanroom.Interactions;
+using Cleanroom.Narration;
 using Cleanroom.Platform;
+using Cleanroom.Platform.Physics;
 using Cleanroom.Vials;
 
 namespace Cleanroom.Training.Tests.Scenes;
 
-/// <summary>The filling-line scene of the content beyond its walkthroughs: the line running for minutes.</summary>
+/// <summary>The filling-line scene of the content beyond its walkthroughs: the line running for minutes, the bin's count.</summary>
 public sealed class FillingLineSceneTests
 {
     private static int Count(Engine engine, params string[] tags) => tags.Sum(t => engine.FindAllWithTag(t).Count);
@@ -51,6 +54,103 @@ public sealed class FillingLineSceneTests
         Assert.InRange(peaks[^1].Carriers, 0, first.Carriers + 2);
         Assert.InRange(peaks[^1].Vials, 0, first.Vials + 2);
         Assert.InRange(line.vialAnimator.Count, 0, (int)(6.9 / 0.15) + 12);
+        Assert.Empty(loop.Log.Warnings);
+        Assert.Empty(loop.Log.Errors);
+    }
+
+    [Fact]
+    public void The_bin_counts_only_vials_and_the_narration_waits_for_the_third_marked_one()
+    {
+        var loop = RepositoryContent.Loop();
+        loop.Load("FillingLine");
+        loop.Frames(2);
+        var line = loop.Get<AnimationObjectsController>("Line");
+        line.buttonPress();
+        loop.Advance(8);
+        line.buttonNotPress();
+        loop.Frames(2);
+        var narration = loop.Get<ChapterController>("Narration");
+        narration.PlayAudio(6);
+        loop.Frames(2);
+        Assert.Equal("Take the marked vials off", narration.StepName);
+        var opening = loop.Scene.Find("/Bin/Opening")!;
+        var bin = opening.GetComponent<BinTrigger>()!;
+
+        // A cap is no vial: the bin lets it be.
+        var cap = loop.Engine.FindAllWithTag("cap")[0];
+        cap.SetParent(null);
+        var body = cap.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        cap.Position = opening.Position;
+        loop.Frames(3);
+        Assert.Equal(0, bin.Count);
+
+        var marked = loop.Get<VialError>("Checkpoint").Remembered.Select(v => v!).ToList();
+        Assert.Equal(3, marked.Count);
+        var carriers = marked.Select(v => v.Parent!).ToList();
+        Assert.All(carriers, c => Assert.Equal("vial-parent", c.Tag));
+        for (var i = 0; i < 3; i++)
+        {
+            carriers[i].Position = opening.Position + new System.Numerics.Vector3(0.1f * (i - 1), 0, 0);
+            loop.Frames(3);
+            Assert.Equal(i + 1, bin.Count);
+            loop.Advance(1);
+            Assert.Equal("Take the marked vials off", narration.StepName);
+        }
+        // 2 s after the third, and the sequencer's half second: the narration asks for Start again.
+        loop.Advance(1.6f);
+        Assert.Equal("Start the line again", narration.StepName);
+        Assert.True(loop.Scene.Find("/Line/Panel/Canvas/Start")!.ActiveSelf);
+        // Each vial went 2 s after it came in, and its carrier, emptied, with it.
+        Assert.All(marked, v => Assert.False(v.IsAlive));
+        Assert.All(carriers, c => Assert.False(c.IsAlive));
+        Assert.True(cap.IsAlive);
+        Assert.Empty(loop.Log.Warnings);
+        Assert.Empty(loop.Log.Errors);
+    }
+
+    [Fact]
+    public void The_tweezers_take_a_marked_vial_off_the_line_into_the_bin_and_pass_unmarked_ones_by()
+    {
+        var loop = RepositoryContent.Loop();
+        loop.Load("FillingLine");
+        loop.Frames(2);
+        var line = loop.Get<AnimationObjectsController>("Line");
+        line.buttonPress();
+        loop.Advance(8);
+        line.buttonNotPress();
+        loop.Frames(2);
+        var tweezers = loop.Scene.Find("/Tweezers")!;
+        var tips = tweezers.FindChild("Tips")!.GetComponent<snapvial>()!;
+        var marked = loop.Get<VialError>("Checkpoint").Remembered[0]!;
+        var carrier = marked.Parent!;
+
+        // Closed on a vial that was not released, they leave it where it is.
+        var unmarked = loop.Engine.FindAllWithTag("vial").First(v => !loop.Get<VialError>("Checkpoint").Remembered.Contains(v) && v.Position.X < 0);
+        tweezers.Position = unmarked.Position;
+        loop.Frames(3);
+        tips.Press();
+        loop.Frames(3);
+        tips.Release();
+        Assert.NotSame(tips.Node, unmarked.Parent);
+
+        tweezers.Position = new System.Numerics.Vector3(0.5f, 1.2f, -1.04f);
+        loop.Frames(3);
+        tweezers.Position = marked.Position;
+        loop.Frames(3);
+        Assert.True(tips.hasVial);
+        tips.Press();
+        loop.Frames(2);
+        tips.Release();
+        Assert.Same(tips.Node, marked.Parent);
+        tweezers.Position = loop.Scene.Find("/Bin/Opening")!.Position;
+        loop.Frames(3);
+        Assert.Equal(1, loop.Scene.Find("/Bin/Opening")!.GetComponent<BinTrigger>()!.Count);
+        loop.Advance(2.2f);
+        Assert.False(marked.IsAlive);
+        Assert.False(carrier.IsAlive);
+        Assert.True(tweezers.IsAlive);
         Assert.Empty(loop.Log.Warnings);
         Assert.Empty(loop.Log.Errors);
     }
