@@ -241,8 +241,14 @@ public static class GltfImporter
                 var j = joints[i];
                 weights.Add(new BoneWeight
                 {
-                    boneIndex0 = (int)j.X, boneIndex1 = (int)j.Y, boneIndex2 = (int)j.Z, boneIndex3 = (int)j.W,
-                    weight0 = w.X / total, weight1 = w.Y / total, weight2 = w.Z / total, weight3 = w.W / total,
+                    boneIndex0 = (int)j.X,
+                    boneIndex1 = (int)j.Y,
+                    boneIndex2 = (int)j.Z,
+                    boneIndex3 = (int)j.W,
+                    weight0 = w.X / total,
+                    weight1 = w.Y / total,
+                    weight2 = w.Z / total,
+                    weight3 = w.W / total,
                 });
             }
         }
