@@ -26,6 +26,14 @@ public sealed class Rigidbody : Component
 
     public RigidbodyConstraints constraints = RigidbodyConstraints.None;
 
+    public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
+
+    /// <summary>
+    /// Whether this body collides with other dynamic bodies. A physics hand does not: it is stopped
+    /// by the room (static and kinematic things) but does not knock loose objects out of reach.
+    /// </summary>
+    public bool collidesWithDynamic = true;
+
     internal PhysicsWorld? world;
     internal RigidBody? body;
     internal int listIndex = -1;
@@ -36,6 +44,7 @@ public sealed class Rigidbody : Component
     internal bool appliedGravity;
     internal bool appliedKinematic;
     internal RigidbodyConstraints appliedConstraints;
+    internal CollisionDetectionMode appliedDetection;
     internal bool massDirty;
     internal int writtenPoseVersion = -1;
     internal Vector3 previousPosition, currentPosition;
