@@ -6,7 +6,8 @@ namespace Cleanroom.Desktop;
 
 /// <summary>
 /// The lights of a frame as the lit shader takes them: ambient, up to four directional lights,
-/// and the point lights (spot lights count as points) nearest the camera, up to sixteen.
+/// and the point lights (spot lights count as points) nearest the camera, up to sixteen. The first
+/// directional light that casts shadows is the main light and comes first.
 /// </summary>
 public sealed class SceneLights
 {
@@ -24,16 +25,27 @@ public sealed class SceneLights
         var a = RenderSettings.Of(engine).ambientLight;
         ambient = new Vector3(a.X, a.Y, a.Z);
         dirCount = 0;
+        MainLight = null;
         points.Clear();
         foreach (var light in engine.FindAll<Light>())
         {
             if (!light.isActiveAndEnabled || light.intensity <= 0) continue;
             if (light.type == LightType.Directional)
             {
-                if (dirCount == Shaders.MaxDirectional) continue;
-                dirDirections[dirCount] = Vector3.Normalize(light.Node.Forward);
-                dirColours[dirCount] = light.Radiance;
-                dirCount++;
+                var main = light.shadows && MainLight == null;
+                if (dirCount == Shaders.MaxDirectional && !main) continue;
+                var at = Math.Min(dirCount, Shaders.MaxDirectional - 1);
+                if (main)
+                {
+                    // The main light takes the first place; what stood there moves to the end.
+                    dirDirections[at] = dirDirections[0];
+                    dirColours[at] = dirColours[0];
+                    at = 0;
+                    MainLight = light;
+                }
+                dirDirections[at] = Vector3.Normalize(light.Node.Forward);
+                dirColours[at] = light.Radiance;
+                dirCount = Math.Min(dirCount + 1, Shaders.MaxDirectional);
             }
             else if (light.range > 0)
             {
@@ -42,8 +54,11 @@ public sealed class SceneLights
         }
     }
 
+    /// <summary>The directional light whose shadow is drawn; null when none casts one.</summary>
+    public Light? MainLight { get; private set; }
+
     /// <summary>Picks the lit program for these lights and gives it them (the point lights nearest the eye).</summary>
-    public LitProgram Apply(Shaders shaders, Vector3 eye)
+    public LitProgram Apply(Shaders shaders, Vector3 eye, bool shadowed = false)
     {
         if (points.Count > Shaders.MaxPoint)
             points.Sort((x, y) => Vector3.DistanceSquared(x.Node.Position, eye).CompareTo(Vector3.DistanceSquared(y.Node.Position, eye)));
@@ -54,9 +69,10 @@ public sealed class SceneLights
             pointColours[i] = points[i].Radiance;
             pointRanges[i] = 1 / (points[i].range * points[i].range); // the shader wants 1 / range²
         }
-        var program = shaders.Lit(dirCount, count);
+        var program = shaders.Lit(dirCount, count, shadowed && MainLight != null);
         program.SetLights(ambient, dirDirections.AsSpan(0, dirCount), dirColours.AsSpan(0, dirCount),
             pointPositions.AsSpan(0, count), pointColours.AsSpan(0, count), pointRanges.AsSpan(0, count));
+        program.SetView(eye);
         return program;
     }
 }
