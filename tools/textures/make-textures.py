@@ -366,7 +366,7 @@ def key_card(out):
 
 
 def cloth_weave(out):
-    """The cleaning cloth's weave: pale blue threads over and under, with a slight fluff; wraps."""
+    """The cleaning cloth's weave: off-white threads over and under, with a slight fluff; wraps."""
     size = 256
     fluff = fractal(51, 3, 8)
     img = Image(size, size)
@@ -378,7 +378,7 @@ def cloth_weave(out):
             across = math.sin(cy / period * math.pi)
             along = math.sin(cx / period * math.pi)
             thread = across if over else along
-            base = mix((150, 178, 206), (214, 230, 244), 0.35 + 0.65 * thread)
+            base = mix((196, 198, 188), (250, 250, 244), 0.3 + 0.7 * thread)
             f = fluff(x / size, y / size)
             img.set(x, y, tuple(v * (0.92 + 0.12 * f) for v in base))
     img.save(os.path.join(out, "cloth-weave.png"))
