@@ -172,6 +172,7 @@ public static class AutoplayCommand
         var input = engine.AddSystem(new DesktopInput { CursorFollowsMode = false });
         if (engine.GetSystem<DesktopMode>() is { } mode) input.AddFeed(new DesktopModeFeed(mode));
         var renderer = engine.AddSystem(new SceneRenderer(fonts, input) { Shadows = graphics.ShadowsOn(NativeMessages.GlRenderer) });
+        engine.Log.Info(graphics.Describe(NativeMessages.GlRenderer));
         if (engine.GetSystem<DesktopMode>() is { } playing) renderer.Overlays.Add(new PlayOverlay(engine, playing, renderer));
         // The walkthrough turns the head; the mouse only watches.
         XRDeviceSimulator.Of(engine).mouseLook = false;

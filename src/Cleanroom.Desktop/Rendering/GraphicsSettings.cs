@@ -58,6 +58,10 @@ public sealed class GraphicsSettings
         _ => !IsSoftwareRenderer(glRenderer),
     };
 
+    /// <summary>A line for the log: the renderer and what is drawn on it.</summary>
+    public string Describe(string? glRenderer) =>
+        $"graphics: {glRenderer ?? "an unnamed OpenGL renderer"}; shadows {(ShadowsOn(glRenderer) ? "on" : "off")}{(Shadows == GraphicsChoice.Auto ? " (auto)" : "")}, anti-aliasing {(WantsMsaa ? "asked for" : "off")}";
+
     /// <summary>The renderers that draw on the processor.</summary>
     public static bool IsSoftwareRenderer(string? glRenderer) =>
         glRenderer != null && (glRenderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)

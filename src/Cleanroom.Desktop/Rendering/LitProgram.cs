@@ -5,8 +5,10 @@ namespace Cleanroom.Desktop;
 
 /// <summary>
 /// The lit-surface program for one count of directional and point lights, with or without the
-/// main light's shadow. The counts are built into the code, so its loops have fixed bounds:
-/// software OpenGL (Xvfb, CI, virtual machines) runs loops over uniform counts many times slower.
+/// main light's shadow, for one set of surface features. The counts and features are built into
+/// the code, so its loops have fixed bounds and it holds no branch on a setting: software OpenGL
+/// (Xvfb, CI, virtual machines) runs loops over uniform counts many times slower, and works out
+/// both sides of every branch.
 /// Light is worked out per pixel: the directional lights (the first one shadowed when the program
 /// has a shadow), the point lights with their falloff, a highlight for glossy surfaces, and the
 /// surface's own glow. Surfaces of rooms take their texture coordinates from the world (one repeat
@@ -53,9 +55,7 @@ public sealed class LitProgram : IDisposable
         uniform vec4 colDiffuse;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
-        uniform int unlit;
         uniform float tileSize;
-        uniform int normalMapped;
         uniform vec3 emission;
         uniform float gloss;
         uniform vec3 viewPosition;
@@ -95,7 +95,7 @@ public sealed class LitProgram : IDisposable
             vec2 uv = fragTexCoord;
             vec3 tangent = vec3(1.0, 0.0, 0.0);
             vec3 bitangent = vec3(0.0, 1.0, 0.0);
-            if (tileSize > 0.0)
+        #if WORLD_UV
             {
                 vec3 a = abs(n);
                 if (a.y >= a.x && a.y >= a.z)
@@ -118,16 +118,16 @@ public sealed class LitProgram : IDisposable
                 }
                 uv /= tileSize;
             }
+        #endif
             uv = vec2(uv.x * uvScale.x + uvOffset.x, uv.y * uvScale.y - uvOffset.y);
             vec4 albedo = texture(texture0, uv) * colDiffuse;
-            if (unlit == 1) { finalColor = albedo; return; }
-            if (normalMapped == 1)
-            {
-                vec3 t = texture(texture1, uv).xyz * 2.0 - 1.0;
-                n = normalize(tangent * t.x + bitangent * t.y + n * t.z);
-            }
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            float shininess = 8.0 + 120.0 * gloss;
+        #if UNLIT
+            finalColor = albedo;
+        #else
+        #if NORMAL_MAP
+            vec3 t = texture(texture1, uv).xyz * 2.0 - 1.0;
+            n = normalize(tangent * t.x + bitangent * t.y + n * t.z);
+        #endif
             vec3 light = ambient;
             vec3 shine = vec3(0.0);
             for (int i = 0; i < DIRECTIONAL; i++)
@@ -136,10 +136,14 @@ public sealed class LitProgram : IDisposable
                 float d = max(dot(n, l), 0.0);
                 float share = 1.0;
         #if SHADOWS
-                if (i == 0 && d > 0.0) share = Lit(n, l);
+                if (i == 0) share = Lit(n, l);
         #endif
                 light += directionalColor[i] * (d * share);
-                shine += directionalColor[i] * (share * gloss * pow(max(dot(n, normalize(l + toEye)), 0.0), shininess) * step(0.0, d));
+        #if GLOSS
+                // The highlight, of the main light only: each one costs a power per pixel.
+                if (i == 0)
+                    shine += directionalColor[0] * (share * gloss * step(0.0, d) * pow(max(dot(n, normalize(l + normalize(viewPosition - fragPosition))), 0.0), 8.0 + 120.0 * gloss));
+        #endif
             }
             for (int i = 0; i < POINTS; i++)
             {
@@ -147,27 +151,27 @@ public sealed class LitProgram : IDisposable
                 float d2 = dot(toLight, toLight) * pointInverseRangeSquared[i];
                 if (d2 >= 1.0) continue;
                 float falloff = 1.0 - d2;
-                vec3 l = toLight * inversesqrt(max(dot(toLight, toLight), 1e-8));
-                float d = max(dot(n, l), 0.0);
+                float d = max(dot(n, toLight), 0.0) * inversesqrt(max(dot(toLight, toLight), 1e-8));
                 light += pointColor[i] * (falloff * falloff * d);
-                shine += pointColor[i] * (falloff * falloff * gloss * pow(max(dot(n, normalize(l + toEye)), 0.0), shininess) * step(0.0, d));
             }
             finalColor = vec4(albedo.rgb * light + shine + emission * albedo.rgb, albedo.a);
+        #endif
         }
         """;
 
-    private readonly int ambient, unlit, uvScale, uvOffset, dirDir, dirColor, pointPos, pointColor, pointRange;
-    private readonly int tileSize, normalMapped, emission, gloss, viewPosition, lightViewProjection, shadowTexel;
+    private readonly int ambient, uvScale, uvOffset, dirDir, dirColor, pointPos, pointColor, pointRange;
+    private readonly int tileSize, emission, gloss, viewPosition, lightViewProjection, shadowTexel;
 
-    public LitProgram(int directional, int points, bool shadows)
+    public LitProgram(int directional, int points, bool shadows, SurfaceFeatures features = SurfaceFeatures.None)
     {
         Directional = directional;
         Points = points;
-        Shadows = shadows && directional > 0;
-        var header = $"#version 330\n#define DIRECTIONAL {directional}\n#define DIRECTIONAL_SIZE {Math.Max(1, directional)}\n#define POINTS {points}\n#define POINT_SIZE {Math.Max(1, points)}\n#define SHADOWS {(Shadows ? 1 : 0)}\n";
+        Features = features;
+        Shadows = shadows && directional > 0 && !features.HasFlag(SurfaceFeatures.Unlit);
+        var header = $"#version 330\n#define DIRECTIONAL {directional}\n#define DIRECTIONAL_SIZE {Math.Max(1, directional)}\n#define POINTS {points}\n#define POINT_SIZE {Math.Max(1, points)}\n#define SHADOWS {(Shadows ? 1 : 0)}\n"
+            + $"#define UNLIT {Flag(SurfaceFeatures.Unlit)}\n#define WORLD_UV {Flag(SurfaceFeatures.WorldUv)}\n#define NORMAL_MAP {Flag(SurfaceFeatures.NormalMap)}\n#define GLOSS {Flag(SurfaceFeatures.Gloss)}\n";
         Shader = Raylib.LoadShaderFromMemory(header + Vertex, header + Fragment);
         ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        unlit = Raylib.GetShaderLocation(Shader, "unlit");
         uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
         uvOffset = Raylib.GetShaderLocation(Shader, "uvOffset");
         dirDir = Raylib.GetShaderLocation(Shader, "directionalDir");
@@ -176,7 +180,6 @@ public sealed class LitProgram : IDisposable
         pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
         pointRange = Raylib.GetShaderLocation(Shader, "pointInverseRangeSquared");
         tileSize = Raylib.GetShaderLocation(Shader, "tileSize");
-        normalMapped = Raylib.GetShaderLocation(Shader, "normalMapped");
         emission = Raylib.GetShaderLocation(Shader, "emission");
         gloss = Raylib.GetShaderLocation(Shader, "gloss");
         viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
@@ -184,7 +187,14 @@ public sealed class LitProgram : IDisposable
         shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
     }
 
+    private int Flag(SurfaceFeatures feature) => Features.HasFlag(feature) ? 1 : 0;
+
     public int Directional { get; }
+
+    public SurfaceFeatures Features { get; }
+
+    /// <summary>The frame whose lights the program was last given; set by <see cref="SceneLights"/>.</summary>
+    public long LitFrame { get; set; } = -1;
 
     public int Points { get; }
 
@@ -232,21 +242,17 @@ public sealed class LitProgram : IDisposable
     {
         if (surface is { } last)
         {
-            if (last.Unlit != look.Unlit) Raylib.SetShaderValue(Shader, unlit, look.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             if (last.Scale != look.Scale) Raylib.SetShaderValue(Shader, uvScale, look.Scale, ShaderUniformDataType.Vec2);
             if (last.Offset != look.Offset) Raylib.SetShaderValue(Shader, uvOffset, look.Offset, ShaderUniformDataType.Vec2);
             if (last.TileSize != look.TileSize) Raylib.SetShaderValue(Shader, tileSize, look.TileSize, ShaderUniformDataType.Float);
-            if (last.NormalMapped != look.NormalMapped) Raylib.SetShaderValue(Shader, normalMapped, look.NormalMapped ? 1 : 0, ShaderUniformDataType.Int);
             if (last.Emission != look.Emission) Raylib.SetShaderValue(Shader, emission, look.Emission, ShaderUniformDataType.Vec3);
             if (last.Gloss != look.Gloss) Raylib.SetShaderValue(Shader, gloss, look.Gloss, ShaderUniformDataType.Float);
         }
         else
         {
-            Raylib.SetShaderValue(Shader, unlit, look.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(Shader, uvScale, look.Scale, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Shader, uvOffset, look.Offset, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Shader, tileSize, look.TileSize, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(Shader, normalMapped, look.NormalMapped ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(Shader, emission, look.Emission, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, gloss, look.Gloss, ShaderUniformDataType.Float);
         }
@@ -257,4 +263,23 @@ public sealed class LitProgram : IDisposable
 }
 
 /// <summary>What a material asks of the lit program beyond its colour and textures.</summary>
-public readonly record struct SurfaceLook(bool Unlit, Vector2 Scale, Vector2 Offset, float TileSize, bool NormalMapped, Vector3 Emission, float Gloss);
+public readonly record struct SurfaceLook(bool Unlit, Vector2 Scale, Vector2 Offset, float TileSize, bool NormalMapped, Vector3 Emission, float Gloss)
+{
+    /// <summary>The program variant these settings need.</summary>
+    public SurfaceFeatures Features =>
+        Unlit ? SurfaceFeatures.Unlit
+        : (TileSize > 0 ? SurfaceFeatures.WorldUv : 0)
+            | (NormalMapped && TileSize > 0 ? SurfaceFeatures.NormalMap : 0)
+            | (Gloss > 0 ? SurfaceFeatures.Gloss : 0);
+}
+
+/// <summary>The parts of the lit program a surface needs; each set is its own program.</summary>
+[Flags]
+public enum SurfaceFeatures
+{
+    None = 0,
+    Unlit = 1,
+    WorldUv = 2,
+    NormalMap = 4,
+    Gloss = 8,
+}

@@ -57,9 +57,35 @@ public sealed class SceneLights
     /// <summary>The directional light whose shadow is drawn; null when none casts one.</summary>
     public Light? MainLight { get; private set; }
 
+    private int pointCount;
+    private Vector3 eye;
+    private bool shadowed;
+    private long frame;
+
+    private Matrix4x4 shadowViewProjection;
+    private float shadowTexel;
+
     /// <summary>Picks the lit program for these lights and gives it them (the point lights nearest the eye).</summary>
-    public LitProgram Apply(Shaders shaders, Vector3 eye, bool shadowed = false)
+    public LitProgram Apply(Shaders shaders, Vector3 eye)
     {
+        Prepare(eye, null);
+        return ProgramFor(shaders, SurfaceFeatures.None);
+    }
+
+    /// <summary>
+    /// Chooses the point lights for a camera at <paramref name="eye"/>, with the main light's shadow
+    /// map when one was drawn; each program asked for after this gets the lights once.
+    /// </summary>
+    public void Prepare(Vector3 eye, ShadowMap? shadow)
+    {
+        frame++;
+        this.eye = eye;
+        shadowed = shadow != null;
+        if (shadow != null)
+        {
+            shadowViewProjection = shadow.ViewProjection;
+            shadowTexel = 1f / shadow.Size;
+        }
         if (points.Count > Shaders.MaxPoint)
             points.Sort((x, y) => Vector3.DistanceSquared(x.Node.Position, eye).CompareTo(Vector3.DistanceSquared(y.Node.Position, eye)));
         var count = Math.Min(points.Count, Shaders.MaxPoint);
@@ -69,10 +95,20 @@ public sealed class SceneLights
             pointColours[i] = points[i].Radiance;
             pointRanges[i] = 1 / (points[i].range * points[i].range); // the shader wants 1 / range²
         }
-        var program = shaders.Lit(dirCount, count, shadowed && MainLight != null);
+        pointCount = count;
+    }
+
+    /// <summary>The program for surfaces with these features under the prepared lights, given them on its first use since <see cref="Prepare"/>.</summary>
+    public LitProgram ProgramFor(Shaders shaders, SurfaceFeatures features)
+    {
+        var count = pointCount;
+        var program = shaders.Lit(dirCount, count, shadowed && MainLight != null, features);
+        if (program.LitFrame == frame) return program;
+        program.LitFrame = frame;
         program.SetLights(ambient, dirDirections.AsSpan(0, dirCount), dirColours.AsSpan(0, dirCount),
             pointPositions.AsSpan(0, count), pointColours.AsSpan(0, count), pointRanges.AsSpan(0, count));
         program.SetView(eye);
+        program.SetShadow(shadowViewProjection, shadowTexel);
         return program;
     }
 }

@@ -43,7 +43,6 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     private ShadowMap? shadowMap;
     private bool shadowed;
     private RenderTexture2D postTarget;
-    private LitProgram lit = null!;
 
     private CanvasPainter canvasPainter = null!;
     private ParticlePainter particles = null!;
@@ -213,13 +212,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 
         var eye = camera.Node.Position;
         Begin3D(camera, aspect);
-        lit = lights.Apply(shaders, eye, shadowed);
-        surface.Shader = lit.Shader;
-        if (lit.Shadows)
-        {
-            lit.SetShadow(shadowMap!.ViewProjection, 1f / shadowMap.Size);
-            surface.Maps[2].Texture = shadowMap.Depth;
-        }
+        lights.Prepare(eye, shadowed ? shadowMap : null);
+        if (shadowed) surface.Maps[2].Texture = shadowMap!.Depth;
         opaque.Clear();
         transparent.Clear();
         var view = ViewFrustum.Of(camera, aspect);
@@ -290,9 +284,12 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         var mapped = normalMap is { IsEmpty: false };
         surface.Maps[1].Texture = mapped ? textures.Get(normalMap!) : flatNormal;
         var glow = material.properties.Count > 0 ? material.GetColor(EmissionProperty) : Vector4.Zero;
-        lit.SetSurface(new SurfaceLook(IsUnlit(material), material.mainTextureScale, material.mainTextureOffset,
+        var look = new SurfaceLook(IsUnlit(material), material.mainTextureScale, material.mainTextureOffset,
             material.properties.Count > 0 ? material.GetFloat(TileSizeProperty) : 0, mapped,
-            new Vector3(glow.X, glow.Y, glow.Z), material.properties.Count > 0 ? Math.Clamp(material.GetFloat(GlossProperty), 0, 1) : 0));
+            new Vector3(glow.X, glow.Y, glow.Z), material.properties.Count > 0 ? Math.Clamp(material.GetFloat(GlossProperty), 0, 1) : 0);
+        var lit = lights.ProgramFor(shaders, look.Features);
+        surface.Shader = lit.Shader;
+        lit.SetSurface(look);
         // A mirrored node turns its triangles' winding around.
         var mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(0);

@@ -70,16 +70,16 @@ public sealed class Shaders : IDisposable
         postSaturation = Raylib.GetShaderLocation(Post, "saturation");
     }
 
-    private readonly Dictionary<(int, int, bool), LitProgram> lit = new();
+    private readonly Dictionary<(int, int, bool, SurfaceFeatures), LitProgram> lit = new();
 
-    /// <summary>The lit program for this many directional and point lights, with or without the main light's shadow.</summary>
-    public LitProgram Lit(int directional, int points, bool shadows = false)
+    /// <summary>The lit program for this many directional and point lights, with or without the main light's shadow, for surfaces with these features.</summary>
+    public LitProgram Lit(int directional, int points, bool shadows = false, SurfaceFeatures features = SurfaceFeatures.None)
     {
-        shadows &= directional > 0;
-        if (!lit.TryGetValue((directional, points, shadows), out var program))
+        shadows &= directional > 0 && !features.HasFlag(SurfaceFeatures.Unlit);
+        if (!lit.TryGetValue((directional, points, shadows, features), out var program))
         {
-            program = new LitProgram(directional, points, shadows);
-            lit[(directional, points, shadows)] = program;
+            program = new LitProgram(directional, points, shadows, features);
+            lit[(directional, points, shadows, features)] = program;
         }
         return program;
     }

@@ -125,7 +125,8 @@ public sealed class ShadowMap : IDisposable
         Rlgl.ColorMask(false, false, false, false);
         foreach (var (renderer, world) in casters)
         {
-            if (world is null || renderer.RenderMesh is not { } mesh) continue;
+            if (world is not { } b || renderer.RenderMesh is not { } mesh) continue;
+            if (Vector3.Distance(b.center, focus) > MaxExtent) continue;
             var model = Matrix4x4.Transpose(renderer.Node.LocalToWorld);
             var mirrored = renderer.Node.LocalToWorld.GetDeterminant() < 0;
             if (mirrored) Rlgl.SetCullFace(0);

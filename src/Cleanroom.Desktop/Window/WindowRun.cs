@@ -39,6 +39,7 @@ public static class WindowRun
             mode.Settings.Save();
         };
         var renderer = engine.AddSystem(new SceneRenderer(fonts, input) { Shadows = graphics.ShadowsOn(NativeMessages.GlRenderer) });
+        engine.Log.Info(graphics.Describe(NativeMessages.GlRenderer));
         renderer.Overlays.Add(new PlayOverlay(engine, mode, renderer));
         var sound = RaylibSoundDevice.Open(engine.Log) is { } device ? new DeviceAudioBackend(device, engine.Log) { GainOf = new SoundLevels(engine, mode).GainOf } : null;
         AudioSystem.Of(engine).Backend = sound;
