@@ -12,7 +12,8 @@ namespace Cleanroom.Bench;
 /// <summary>
 /// One drawn frame of a wide scene: 4,000 boxes on a 200 m × 200 m grid around the camera, of
 /// which the camera sees about a tenth; the rest lie behind it or off to the sides. Shows what the
-/// renderer spends on what it does not draw. Needs a display (xvfb-run -a).
+/// renderer spends on what it does not draw, with and without the sun's shadow map (which holds the
+/// boxes within its reach of the camera). Needs a display (xvfb-run -a).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -47,7 +48,7 @@ public class WideSceneRendererBenchmarks
         var grey = new Material { Name = "Grey", color = new Vector4(0.6f, 0.62f, 0.65f, 1) };
         s.Node("MainCamera").Tagged(Camera.MainCameraTag).At(0, 1.7f, 0)
             .With<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.farClipPlane = 60; });
-        s.Node("Sun").Rotated(new Vector3(-50, -30, 0)).With<Light>(l => l.type = LightType.Directional);
+        s.Node("Sun").Rotated(new Vector3(-50, -30, 0)).With<Light>(l => { l.type = LightType.Directional; l.shadows = true; });
         var side = (int)Math.Sqrt(Boxes);
         for (var i = 0; i < Boxes; i++)
         {
@@ -61,6 +62,16 @@ public class WideSceneRendererBenchmarks
     [Benchmark]
     public void Frame()
     {
+        renderer.Shadows = false;
+        Raylib.BeginDrawing();
+        engine.RunFrame(1f / 90);
+        Raylib.EndDrawing();
+    }
+
+    [Benchmark]
+    public void FrameWithShadows()
+    {
+        renderer.Shadows = true;
         Raylib.BeginDrawing();
         engine.RunFrame(1f / 90);
         Raylib.EndDrawing();

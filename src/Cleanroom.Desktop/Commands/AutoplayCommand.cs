@@ -34,9 +34,12 @@ public static class AutoplayCommand
         var at = NumberOption.Create("--at", "With --screenshot: seconds of game time at which to take it");
         var desktop = new Option<bool>("--desktop") { Description = $"Play the walkthrough in desktop terms (content/{Walkthrough.Folder}/{DesktopFolder}/SCENE.yaml) through the desktop mode: aim, click, walk, keys" };
         var verbose = new Option<bool>("--verbose") { Description = "Show debug lines (each frame's and contact's) on the console too; the log file always has them" };
+        var graphics = new GraphicsOptions();
+        var fpsReport = new Option<bool>("--fps-report") { Description = "With --window: draw as often as the machine can (no frame cap) and print the pictures drawn per second of the wall clock at the end" };
         var command = new Command("autoplay", "Play a scene's walkthrough through the simulated XR devices; exit 0 when it succeeds, 1 naming the failed step");
         command.Arguments.Add(scene);
-        foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed, screenshot, at, desktop, verbose }) command.Options.Add(o);
+        foreach (var o in new Option[] { window, speed, limit, content, dataDir, seed, screenshot, at, desktop, verbose, fpsReport }) command.Options.Add(o);
+        graphics.AddTo(command);
         command.Validators.Add(result =>
         {
             var name = result.GetValue(scene) ?? "";
@@ -52,15 +55,17 @@ public static class AutoplayCommand
             if (shot != null && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) result.AddError($"--screenshot saves a PNG; \"{shot}\" does not end in .png");
             if ((shot == null) != (result.GetResult(at) == null)) result.AddError("--screenshot and --at go together");
             if (NumberOption.Read(result, at) is { } when && !(when >= 0)) result.AddError("--at must be zero or more seconds");
+            if (result.GetValue(fpsReport) && !result.GetValue(window)) result.AddError("--fps-report needs --window");
         });
         command.SetAction(r => Run(
             r.GetValue(scene)!,
             r.GetValue(desktop),
-            new RunOptions { ContentDir = r.GetValue(content), DataDir = r.GetValue(dataDir), Seed = r.GetValue(seed) ?? 12345, Verbose = r.GetValue(verbose) },
+            new RunOptions { ContentDir = r.GetValue(content), DataDir = r.GetValue(dataDir), Seed = r.GetValue(seed) ?? 12345, Verbose = r.GetValue(verbose), Msaa = graphics.MsaaOf(r), Shadows = graphics.ShadowsOf(r) },
             r.GetValue(window),
             r.GetValue(speed) ?? 1,
             r.GetValue(limit) ?? DefaultLimit,
-            r.GetValue(screenshot) is { } shot ? new Screenshot(shot, r.GetValue(at) ?? 0) : null));
+            r.GetValue(screenshot) is { } shot ? new Screenshot(shot, r.GetValue(at) ?? 0) : null,
+            r.GetValue(fpsReport)));
         return command;
     }
 
@@ -78,7 +83,7 @@ public static class AutoplayCommand
     /// <summary>The walkthroughs in desktop terms, beside the device ones.</summary>
     public const string DesktopFolder = "desktop";
 
-    private static int Run(string scene, bool desktop, RunOptions options, bool window, double speed, double limit, Screenshot? screenshot)
+    private static int Run(string scene, bool desktop, RunOptions options, bool window, double speed, double limit, Screenshot? screenshot, bool fpsReport)
     {
         using var session = Session.Start(options);
         var engine = session.Engine;
@@ -108,7 +113,7 @@ public static class AutoplayCommand
         }
         if (desktop) DesktopMode.Install(engine);
         var runner = new WalkthroughRunner(walkthrough, NarrationOf);
-        var result = window ? InWindow(session, runner, speed, limit, screenshot) : Headless(session, runner, limit);
+        var result = window ? InWindow(session, runner, options.GraphicsOf(engine.Settings), speed, limit, screenshot, fpsReport ? new FrameRateReport() : null) : Headless(session, runner, limit);
         if (result == null) return WindowRun.NoWindow;
         if (session.Signals.Requested)
         {
@@ -157,16 +162,17 @@ public static class AutoplayCommand
         return runner.Result!;
     }
 
-    private static WalkthroughResult? InWindow(Session session, WalkthroughRunner runner, double speed, double limit, Screenshot? screenshot)
+    private static WalkthroughResult? InWindow(Session session, WalkthroughRunner runner, GraphicsSettings graphics, double speed, double limit, Screenshot? screenshot, FrameRateReport? report)
     {
         var engine = session.Engine;
-        if (!WindowStart.Open($"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}", engine, "autoplay without --window runs headless", WindowRun.Width, WindowRun.Height)) return null;
+        if (!WindowStart.Open($"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}", engine, "autoplay without --window runs headless", WindowRun.Width, WindowRun.Height, graphics.WantsMsaa)) return null;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(WindowRun.TargetFps);
+        Raylib.SetTargetFPS(report != null ? 0 : WindowRun.TargetFps);
         var fonts = UiFonts.Load(session.ContentDir, engine.Log);
         var input = engine.AddSystem(new DesktopInput { CursorFollowsMode = false });
         if (engine.GetSystem<DesktopMode>() is { } mode) input.AddFeed(new DesktopModeFeed(mode));
-        var renderer = engine.AddSystem(new SceneRenderer(fonts, input));
+        var renderer = engine.AddSystem(new SceneRenderer(fonts, input) { Shadows = graphics.ShadowsOn(NativeMessages.GlRenderer) });
+        engine.Log.Info(graphics.Describe(NativeMessages.GlRenderer));
         if (engine.GetSystem<DesktopMode>() is { } playing) renderer.Overlays.Add(new PlayOverlay(engine, playing, renderer));
         // The walkthrough turns the head; the mouse only watches.
         XRDeviceSimulator.Of(engine).mouseLook = false;
@@ -194,11 +200,13 @@ public static class AutoplayCommand
                 renderer.Draw();
                 var shot = screenshot?.TakeIfDue(engine) == true;
                 Raylib.EndDrawing();
+                if (!runner.Finished) report?.Drawn(clock.Elapsed.TotalSeconds);
                 if (shot) break;
                 if (runner.Finished && lingerUntil == double.MaxValue) lingerUntil = clock.Elapsed.TotalSeconds + LingerSeconds;
             }
             Watch(session, runner, limit);
             runner.Stop("the window was closed before the walkthrough ended");
+            if (report != null) Console.WriteLine($"autoplay {runner.Walkthrough.Scene}: {report.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())}");
         }
         renderer.Dispose();
         fonts.Dispose();

@@ -19,6 +19,7 @@ public sealed class RunCommand
     private readonly Option<string?> frames = new("--frames") { Description = "Write the window into this folder as numbered PNG frames (0001.png …) for --for seconds of game time, then exit" };
     private readonly Option<double?> fps = NumberOption.Create("--fps", $"With --frames: frames per second of game time (default 10, {MinimumFps:0} to {MaximumFps:0})");
     private readonly Option<string?> size = new("--size") { Description = $"The window's size in pixels when it opens, as WIDTHxHEIGHT (default {WindowRun.Width}x{WindowRun.Height})" };
+    private readonly GraphicsOptions graphics = new();
     private readonly Option<bool> verbose = new("--verbose") { Description = "Show debug lines (each frame's and contact's) on the console too; the log file always has them" };
 
     public RunCommand()
@@ -51,6 +52,7 @@ public sealed class RunCommand
     public void AddTo(Command command)
     {
         foreach (var o in new Option[] { scene, content, dataDir, seed, screenshot, at, headless, forSeconds, verbose, size, frames, fps }) command.Options.Add(o);
+        graphics.AddTo(command);
         command.Validators.Add(result =>
         {
             var shot = result.GetValue(screenshot);
@@ -99,6 +101,8 @@ public sealed class RunCommand
                 FramesPerSecond = r.GetValue(fps) ?? 10,
                 HeadlessSeconds = r.GetValue(forSeconds) ?? 10,
                 Verbose = r.GetValue(verbose),
+                Msaa = graphics.MsaaOf(r),
+                Shadows = graphics.ShadowsOf(r),
                 WindowWidth = r.GetValue(size) is { } s && ParseSize(s) is { } wh ? wh.Width : WindowRun.Width,
                 WindowHeight = r.GetValue(size) is { } t && ParseSize(t) is { } hh ? hh.Height : WindowRun.Height,
             };

@@ -34,6 +34,21 @@ public sealed record RunOptions
     /// <summary>Debug lines (those that repeat every frame or contact) go to the console too, not only to the log file.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Anti-aliasing for this run, over the stored setting; null keeps the setting.</summary>
+    public GraphicsChoice? Msaa { get; init; }
+
+    /// <summary>The main light's shadows for this run, over the stored setting; null keeps the setting.</summary>
+    public GraphicsChoice? Shadows { get; init; }
+
+    /// <summary>The stored graphics settings with this run's choices over them.</summary>
+    public GraphicsSettings GraphicsOf(Cleanroom.Platform.StoredSettings store)
+    {
+        var settings = GraphicsSettings.From(store);
+        if (Msaa is { } msaa) settings.Msaa = msaa;
+        if (Shadows is { } shadows) settings.Shadows = shadows;
+        return settings;
+    }
+
     /// <summary>Seconds of game time a headless run, or a run writing frames, covers.</summary>
     public double HeadlessSeconds { get; init; } = 10;
 }

@@ -10,9 +10,13 @@ using Renderer = Cleanroom.Platform.Rendering.Renderer;
 namespace Cleanroom.Desktop;
 
 /// <summary>
-/// Draws the frame in the engine's render step: every active camera in ascending depth (its
+/// Draws the frame in the engine's render step: the main light's shadow map (when <see cref="Shadows"/>
+/// is on and a directional light casts shadows), every active camera in ascending depth (its
 /// background, the scene's renderers lit by the scene's lights, particles, world canvases), the
 /// colour adjustment of the post-processing volumes, then screen canvases and the status on top.
+/// Materials give the lit program more than colour and texture: "_BumpMap" (a normal map),
+/// "_TileSize" (metres per repeat of the texture, laid on by world position), "_EmissionColor"
+/// (the surface's own glow), "_Glossiness" (0 to 1, the highlight) and "_CastShadows" (0: none).
 /// </summary>
 public sealed class SceneRenderer : EngineSystem, IDisposable
 {
@@ -35,8 +39,10 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     private GpuTextures textures = null!;
     private Raylib_cs.Material surface;
     private Raylib_cs.Texture2D white;
+    private Raylib_cs.Texture2D flatNormal;
+    private ShadowMap? shadowMap;
+    private bool shadowed;
     private RenderTexture2D postTarget;
-    private LitProgram lit = null!;
 
     private CanvasPainter canvasPainter = null!;
     private ParticlePainter particles = null!;
@@ -46,7 +52,16 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     {
         this.fonts = fonts;
         this.input = input;
+        castsShadow = CastsShadow;
     }
+
+    private readonly Func<Renderer, int, bool> castsShadow;
+
+    /// <summary>Whether the main light's shadows are drawn (see <see cref="GraphicsSettings"/>).</summary>
+    public bool Shadows { get; set; }
+
+    /// <summary>Meshes drawn into the shadow map in the last frame.</summary>
+    public int ShadowDrawCalls => shadowed ? shadowMap!.DrawCalls : 0;
 
     public override int Order => 1000;
 
@@ -87,6 +102,9 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         surface = Raylib.LoadMaterialDefault();
         var image = Raylib.GenImageColor(1, 1, Color.White);
         white = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        image = Raylib.GenImageColor(1, 1, new Color(128, 128, 255, 255));
+        flatNormal = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
     }
 
@@ -174,18 +192,28 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         }
         lights.Collect(Engine);
         GatherRenderers();
+        shadowed = false;
+        if (Shadows && lights.MainLight is { } main)
+        {
+            shadowMap ??= new ShadowMap(GraphicsSettings.ShadowMapSize);
+            if (shadowMap.Ready)
+            {
+                shadowMap.Draw(main.Node.Forward, drawable, castsShadow, meshes, cameras[0].Node.Position);
+                shadowed = true;
+            }
+        }
         var aspect = height > 0 ? width / (float)height : 1;
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], width, height, aspect, i == 0);
     }
 
-    private void DrawCamera(Camera camera, int width, int height, float aspect, bool first)
+    private unsafe void DrawCamera(Camera camera, int width, int height, float aspect, bool first)
     {
         DrawBackground(camera, width, height, aspect, first);
 
         var eye = camera.Node.Position;
         Begin3D(camera, aspect);
-        lit = lights.Apply(shaders, eye);
-        surface.Shader = lit.Shader;
+        lights.Prepare(eye, shadowed ? shadowMap : null);
+        if (shadowed) surface.Maps[2].Texture = shadowMap!.Depth;
         opaque.Clear();
         transparent.Clear();
         var view = ViewFrustum.Of(camera, aspect);
@@ -229,6 +257,19 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         m.shader.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase) || m.shader.StartsWith("UI/", StringComparison.Ordinal)
         || m.shader.StartsWith("Sprites/", StringComparison.Ordinal);
 
+    private static bool CastsShadow(Renderer renderer, int subMesh)
+    {
+        if (!renderer.castShadows) return false;
+        var m = renderer.MaterialFor(subMesh) ?? DefaultMaterial;
+        return !IsTransparent(m) && !IsUnlit(m) && !(m.HasProperty(CastShadowsProperty) && m.GetFloat(CastShadowsProperty) == 0);
+    }
+
+    public const string NormalMapProperty = "_BumpMap";
+    public const string TileSizeProperty = "_TileSize";
+    public const string EmissionProperty = "_EmissionColor";
+    public const string GlossProperty = "_Glossiness";
+    public const string CastShadowsProperty = "_CastShadows";
+
     private static bool IsHighlighted(SceneNode node, SceneNode? highlight) =>
         highlight != null && (node == highlight || node.IsChildOf(highlight));
 
@@ -239,7 +280,16 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         var colour = highlighted ? Vector4.Lerp(material.color, HighlightTint, 0.5f) with { W = material.color.W } : material.color;
         surface.Maps[0].Color = ColorConvert.ToRaylib(colour);
         surface.Maps[0].Texture = material.mainTexture is { IsEmpty: false } t ? textures.Get(t) : white;
-        lit.SetSurface(IsUnlit(material), material.mainTextureScale, material.mainTextureOffset);
+        var normalMap = material.properties.Count > 0 ? material.GetTexture(NormalMapProperty) : null;
+        var mapped = normalMap is { IsEmpty: false };
+        surface.Maps[1].Texture = mapped ? textures.Get(normalMap!) : flatNormal;
+        var glow = material.properties.Count > 0 ? material.GetColor(EmissionProperty) : Vector4.Zero;
+        var look = new SurfaceLook(IsUnlit(material), material.mainTextureScale, material.mainTextureOffset,
+            material.properties.Count > 0 ? material.GetFloat(TileSizeProperty) : 0, mapped,
+            new Vector3(glow.X, glow.Y, glow.Z), material.properties.Count > 0 ? Math.Clamp(material.GetFloat(GlossProperty), 0, 1) : 0);
+        var lit = lights.ProgramFor(shaders, look.Features);
+        surface.Shader = lit.Shader;
+        lit.SetSurface(look);
         // A mirrored node turns its triangles' winding around.
         var mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(0);
@@ -339,6 +389,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     {
         if (postTarget.Id != 0) Raylib.UnloadRenderTexture(postTarget);
         Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(flatNormal);
+        shadowMap?.Dispose();
         particles.Dispose();
         meshes.Dispose();
         textures.Dispose();

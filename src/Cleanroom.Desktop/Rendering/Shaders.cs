@@ -6,6 +6,7 @@ namespace Cleanroom.Desktop;
 /// <summary>
 /// The renderer's GLSL 330 programs: lit surfaces (one program per count of lights, made when a
 /// scene first needs it), the panoramic sky, and the final image's colour adjustment.
+/// The shadow pass has its own program (<see cref="ShadowMap"/>).
 /// </summary>
 public sealed class Shaders : IDisposable
 {
@@ -69,15 +70,16 @@ public sealed class Shaders : IDisposable
         postSaturation = Raylib.GetShaderLocation(Post, "saturation");
     }
 
-    private readonly Dictionary<(int, int), LitProgram> lit = new();
+    private readonly Dictionary<(int, int, bool, SurfaceFeatures), LitProgram> lit = new();
 
-    /// <summary>The lit program for this many directional and point lights.</summary>
-    public LitProgram Lit(int directional, int points)
+    /// <summary>The lit program for this many directional and point lights, with or without the main light's shadow, for surfaces with these features.</summary>
+    public LitProgram Lit(int directional, int points, bool shadows = false, SurfaceFeatures features = SurfaceFeatures.None)
     {
-        if (!lit.TryGetValue((directional, points), out var program))
+        shadows &= directional > 0 && !features.HasFlag(SurfaceFeatures.Unlit);
+        if (!lit.TryGetValue((directional, points, shadows, features), out var program))
         {
-            program = new LitProgram(directional, points);
-            lit[(directional, points)] = program;
+            program = new LitProgram(directional, points, shadows, features);
+            lit[(directional, points, shadows, features)] = program;
         }
         return program;
     }

@@ -53,12 +53,17 @@ public sealed unsafe class NativeMessages : EngineSystem
         if (current is { } m && Environment.CurrentManagedThreadId == m.mainThread) m.Flush();
     }
 
+    /// <summary>The OpenGL renderer raylib named when the window opened ("llvmpipe (LLVM 15.0.6, 256 bits)"); null before.</summary>
+    public static string? GlRenderer { get; private set; }
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void FromRaylib(int level, sbyte* text, sbyte* args)
     {
         try
         {
-            Post("raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
+            var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (message.TrimStart().StartsWith("> Renderer:", StringComparison.Ordinal)) GlRenderer = message.TrimStart()["> Renderer:".Length..].Trim();
+            Post("raylib: " + message);
         }
         catch (Exception)
         {

@@ -20,7 +20,8 @@ public static class WindowRun
         using var session = Session.Start(options);
         var engine = session.Engine;
 
-        if (!WindowStart.Open("Cleanroom Trainer", engine, "--headless runs without one", options.WindowWidth, options.WindowHeight)) return NoWindow;
+        var graphics = options.GraphicsOf(engine.Settings);
+        if (!WindowStart.Open("Cleanroom Trainer", engine, "--headless runs without one", options.WindowWidth, options.WindowHeight, graphics.WantsMsaa)) return NoWindow;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc frees the mouse; closing is the window's own button
         Raylib.SetTargetFPS(TargetFps);
 
@@ -37,7 +38,8 @@ public static class WindowRun
             mode.Settings.Fullscreen = on;
             mode.Settings.Save();
         };
-        var renderer = engine.AddSystem(new SceneRenderer(fonts, input));
+        var renderer = engine.AddSystem(new SceneRenderer(fonts, input) { Shadows = graphics.ShadowsOn(NativeMessages.GlRenderer) });
+        engine.Log.Info(graphics.Describe(NativeMessages.GlRenderer));
         renderer.Overlays.Add(new PlayOverlay(engine, mode, renderer));
         var sound = RaylibSoundDevice.Open(engine.Log) is { } device ? new DeviceAudioBackend(device, engine.Log) { GainOf = new SoundLevels(engine, mode).GainOf } : null;
         AudioSystem.Of(engine).Backend = sound;

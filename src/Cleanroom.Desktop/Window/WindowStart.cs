@@ -7,7 +7,7 @@ namespace Cleanroom.Desktop;
 public static class WindowStart
 {
     /// <summary>True when the window is open; false (the reason logged, followed by <paramref name="otherwise"/>) when it is not.</summary>
-    public static bool Open(string title, Engine engine, string otherwise, int width, int height)
+    public static bool Open(string title, Engine engine, string otherwise, int width, int height, bool msaa = true)
     {
         var log = engine.Log;
         using var hold = DisplayCheck.Hold(out var reason);
@@ -17,7 +17,7 @@ public static class WindowStart
             return false;
         }
         NativeMessages.Install(engine); // raylib's and the sound library's own lines go to the log at debug level
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
