@@ -1,8 +1,8 @@
 namespace Cleanroom.Platform.Animation;
 
 /// <summary>
-/// Advances every enabled animator after Update, then runs the IK pass of those whose
-/// controllers ask for it, before LateUpdate.
+/// Advances every enabled animator after Update, lets the full-body solvers place their bodies
+/// on the poses, then runs the IK pass of those animators whose controllers ask for it, before LateUpdate.
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
@@ -39,6 +39,7 @@ public sealed class AnimationSystem : EngineSystem
         {
             var count = animators.Count;
             for (var i = 0; i < count; i++) animators[i]?.Evaluate(dt);
+            Engine.GetSystem<IK.IKPass>()?.PlaceBodies();
             for (var i = 0; i < count; i++)
             {
                 var a = animators[i];

@@ -2,8 +2,10 @@ namespace Cleanroom.Platform.IK;
 
 /// <summary>
 /// The IK pass of the frame. At the frame's start the solvers put their bones back in the
-/// pose they were authored in (an animator then poses them afresh); after the animators the
-/// full-body solvers run, then the hand posers, so that posed fingers sit on solved hands.
+/// pose they were authored in (an animator then poses them afresh). Once the animators have
+/// posed the skeletons the full-body solvers place their bodies under the heads; then the
+/// animators apply their foot and hand goals (feet on the floor where the body now stands);
+/// then the solvers' arms reach, and last the hand posers, so that posed fingers sit on solved hands.
 /// </summary>
 internal sealed class IKPass : EngineSystem
 {
@@ -28,9 +30,21 @@ internal sealed class IKPass : EngineSystem
         for (var i = 0; i < solvers.Count; i++) solvers[i].RestorePose();
     }
 
+    /// <summary>Between the animators' evaluation and their IK goals.</summary>
+    internal void PlaceBodies()
+    {
+        for (var i = 0; i < solvers.Count; i++) solvers[i].SolveBody();
+        placed = true;
+    }
+
+    private bool placed;
+
     protected internal override void Animate(float dt)
     {
-        for (var i = 0; i < solvers.Count; i++) solvers[i].Solve();
+        // Without an animation system in the engine the bodies are placed here.
+        if (!placed) for (var i = 0; i < solvers.Count; i++) solvers[i].SolveBody();
+        placed = false;
+        for (var i = 0; i < solvers.Count; i++) solvers[i].SolveArms();
         for (var i = 0; i < posers.Count; i++) posers[i].Apply();
     }
 }
