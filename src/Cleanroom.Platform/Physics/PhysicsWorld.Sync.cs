@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld : INodeWatcher
         rb.appliedKinematic = false;
         rb.appliedGravity = true;
         rb.appliedConstraints = RigidbodyConstraints.None;
+        rb.appliedDetection = CollisionDetectionMode.Discrete;
         PlaceAt(rb, rb.Node.Position, rb.Node.Rotation);
         ApplyFields(rb);
         rb.TakePending(out var v, out var w);
@@ -322,6 +323,11 @@ public sealed partial class PhysicsWorld : INodeWatcher
             // A triangle mesh cannot move dynamically; its collider builds a hull instead.
             foreach (var c in rb.colliders)
                 if (c is MeshCollider) MarkDirty(c);
+        }
+        if (rb.collisionDetectionMode != rb.appliedDetection)
+        {
+            rb.appliedDetection = rb.collisionDetectionMode;
+            b.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
         }
         if (rb.useGravity != rb.appliedGravity)
         {

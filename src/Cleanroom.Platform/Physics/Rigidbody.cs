@@ -26,6 +26,8 @@ public sealed class Rigidbody : Component
 
     public RigidbodyConstraints constraints = RigidbodyConstraints.None;
 
+    public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
+
     internal PhysicsWorld? world;
     internal RigidBody? body;
     internal int listIndex = -1;
@@ -36,6 +38,7 @@ public sealed class Rigidbody : Component
     internal bool appliedGravity;
     internal bool appliedKinematic;
     internal RigidbodyConstraints appliedConstraints;
+    internal CollisionDetectionMode appliedDetection;
     internal bool massDirty;
     internal int writtenPoseVersion = -1;
     internal Vector3 previousPosition, currentPosition;
