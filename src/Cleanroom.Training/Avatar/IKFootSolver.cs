@@ -36,7 +36,8 @@ public sealed class IKFootSolver : Behaviour
     private void Foot(AvatarIKGoal foot, float positionWeight, float rotationWeight)
     {
         var from = animator!.GetIKPosition(foot) + Vector3.UnitY;
-        var hit = PhysicsWorld.Of(Engine).Raycast(from, -Vector3.UnitY, out var floor);
+        // Trigger volumes are places, not surfaces: a foot never stands on one.
+        var hit = PhysicsWorld.Of(Engine).Raycast(from, -Vector3.UnitY, out var floor, float.PositiveInfinity, PhysicsSettings.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
         FootPlacement.Place(animator, foot, hit, floor, Node.Forward, footOffset, positionWeight, rotationWeight);
     }
 }

@@ -37,8 +37,9 @@ public sealed class LowerBodyAnimation : Behaviour
         var left = animator.GetIKPosition(AvatarIKGoal.LeftFoot);
         var right = animator.GetIKPosition(AvatarIKGoal.RightFoot);
         var physics = PhysicsWorld.Of(Engine);
-        var leftHit = physics.Raycast(left + raycastLeftOffset, -Vector3.UnitY, out var leftFloor, float.PositiveInfinity, layerMask);
-        var rightHit = physics.Raycast(right + raycastRightOffset, -Vector3.UnitY, out var rightFloor, float.PositiveInfinity, layerMask);
+        // Trigger volumes are places, not surfaces: a foot never stands on one.
+        var leftHit = physics.Raycast(left + raycastLeftOffset, -Vector3.UnitY, out var leftFloor, float.PositiveInfinity, layerMask, QueryTriggerInteraction.Ignore);
+        var rightHit = physics.Raycast(right + raycastRightOffset, -Vector3.UnitY, out var rightFloor, float.PositiveInfinity, layerMask, QueryTriggerInteraction.Ignore);
         CalculateFoot(leftHit, leftFloor, AvatarIKGoal.LeftFoot, leftFootPositionWeight, leftFootRotationWeight);
         CalculateFoot(rightHit, rightFloor, AvatarIKGoal.RightFoot, rightFootPositionWeight, rightFootRotationWeight);
     }

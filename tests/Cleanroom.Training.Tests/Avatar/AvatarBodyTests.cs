@@ -124,7 +124,7 @@ public class AvatarBodyTests
     /// a little forward, so the ankles are 5 cm above the floor at rest. Its animator's foot goals are set
     /// by <see cref="IKFootSolver"/> (feet 8 cm above what the rays hit) and its full-body solver hangs the
     /// pelvis from the head target. A floor box (top at 0) lies under both feet unless there is a hole under
-    /// the left, and a 15 cm step under the right foot when asked.
+    /// the left, and a 15 cm step under the right foot when asked; a 30 cm trigger volume stands round the left foot.
     /// </summary>
     private static HeadlessLoop Legs(bool step, bool holeUnderLeft = false)
     {
@@ -134,6 +134,8 @@ public class AvatarBodyTests
         {
             if (holeUnderLeft) s.Node("Floor").At(0.5f, -0.5f, 0).With<BoxCollider>(b => b.size = new Vector3(1, 1, 2));
             else s.Node("Floor").At(0, -0.5f, 0).With<BoxCollider>(b => b.size = new Vector3(4, 1, 4));
+            // A washing area's trigger volume round the left foot: a place, not something to stand on.
+            s.Node("Zone").At(-0.1f, 0.15f, 0).With<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(0.3f, 0.3f, 0.3f); });
             if (step) s.Node("Step").At(0.15f, 0.075f, 0).With<BoxCollider>(b => b.size = new Vector3(0.2f, 0.15f, 0.6f));
             s.Node("HeadTarget").At(0, 1.7f, 0);
             s.Node("Avatar")
