@@ -9,6 +9,8 @@ namespace Cleanroom.Desktop;
 /// The GPU copies of meshes: one raylib mesh per sub-mesh (in pieces of at most 65,535 vertices,
 /// raylib's index limit), uploaded on first draw and again when the mesh's version changes.
 /// Copies not drawn for a while are freed, so meshes made at run time (cuts) do not pile up.
+/// A mesh whose vertices alone moved (a skinned hand posed anew) has only its positions and
+/// normals written into the buffers it has, without allocating.
 /// </summary>
 public sealed class GpuMeshes : IDisposable
 {
@@ -18,8 +20,12 @@ public sealed class GpuMeshes : IDisposable
     private sealed class Entry
     {
         public int Version;
+        public int ShapeVersion;
         public long LastUsed;
         public RlMesh[][] SubMeshes = [];
+
+        /// <summary>Per sub-mesh and piece: the source vertex of each GPU vertex.</summary>
+        public int[][][] Sources = [];
     }
 
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -39,9 +45,14 @@ public sealed class GpuMeshes : IDisposable
         entry.LastUsed = frame;
         if (entry.Version != mesh.Version)
         {
-            Unload(entry);
-            entry.SubMeshes = Upload(mesh);
+            if (entry.ShapeVersion == mesh.ShapeVersion && entry.Sources.Length == entry.SubMeshes.Length && entry.SubMeshes.Length > 0) UpdateVertices(mesh, entry);
+            else
+            {
+                Unload(entry);
+                (entry.SubMeshes, entry.Sources) = Upload(mesh);
+            }
             entry.Version = mesh.Version;
+            entry.ShapeVersion = mesh.ShapeVersion;
         }
         return subMesh < entry.SubMeshes.Length ? entry.SubMeshes[subMesh] : [];
     }
@@ -61,17 +72,49 @@ public sealed class GpuMeshes : IDisposable
         stale.Clear();
     }
 
-    private static RlMesh[][] Upload(EngineMesh mesh)
+    private static (RlMesh[][], int[][][]) Upload(EngineMesh mesh)
     {
         var result = new RlMesh[mesh.subMeshes.Count][];
-        for (var s = 0; s < result.Length; s++) result[s] = UploadSubMesh(mesh, mesh.subMeshes[s].triangles);
-        return result;
+        var sources = new int[result.Length][][];
+        for (var s = 0; s < result.Length; s++) (result[s], sources[s]) = UploadSubMesh(mesh, mesh.subMeshes[s].triangles);
+        return (result, sources);
     }
 
+    /// <summary>Writes the moved positions and normals into the CPU copies of the pieces and their GPU buffers.</summary>
+    private static void UpdateVertices(EngineMesh mesh, Entry entry)
+    {
+        var vertices = mesh.vertices;
+        var normals = mesh.normals;
+        var hasNormals = normals.Length == vertices.Length;
+        for (var s = 0; s < entry.SubMeshes.Length; s++)
+        {
+            var pieces = entry.SubMeshes[s];
+            for (var p = 0; p < pieces.Length; p++)
+            {
+                var gpu = pieces[p];
+                var used = entry.Sources[s][p];
+                var positions = gpu.VerticesAs<Vector3>();
+                var gpuNormals = gpu.NormalsAs<Vector3>();
+                for (var i = 0; i < used.Length; i++)
+                {
+                    positions[i] = vertices[used[i]];
+                    if (hasNormals) gpuNormals[i] = normals[used[i]];
+                }
+                Raylib.UpdateMeshBuffer(gpu, PositionBuffer, (ReadOnlySpan<Vector3>)positions, 0);
+                if (hasNormals) Raylib.UpdateMeshBuffer(gpu, NormalBuffer, (ReadOnlySpan<Vector3>)gpuNormals, 0);
+            }
+        }
+    }
+
+    // raylib's vertex buffer slots.
+    private const int PositionBuffer = 0;
+    private const int NormalBuffer = 2;
+
     /// <summary>Copies the vertices one sub-mesh uses, renumbered, cutting a new piece when one fills up.</summary>
-    private static RlMesh[] UploadSubMesh(EngineMesh mesh, int[] triangles)
+    private static (RlMesh[], int[][]) UploadSubMesh(EngineMesh mesh, int[] triangles)
     {
         var pieces = new List<RlMesh>();
+        var sources = new List<int[]>();
         var vertices = mesh.vertices;
         var remap = new Dictionary<int, int>();
         var used = new List<int>();
@@ -83,6 +126,7 @@ public sealed class GpuMeshes : IDisposable
             if (used.Count + 3 > MaxVertices)
             {
                 pieces.Add(Build(mesh, used, indices));
+                sources.Add([.. used]);
                 remap.Clear();
                 used.Clear();
                 indices.Clear();
@@ -91,8 +135,12 @@ public sealed class GpuMeshes : IDisposable
             indices.Add(Index(b));
             indices.Add(Index(c));
         }
-        if (indices.Count > 0) pieces.Add(Build(mesh, used, indices));
-        return pieces.ToArray();
+        if (indices.Count > 0)
+        {
+            pieces.Add(Build(mesh, used, indices));
+            sources.Add([.. used]);
+        }
+        return (pieces.ToArray(), sources.ToArray());
 
         ushort Index(int v)
         {
@@ -127,7 +175,8 @@ public sealed class GpuMeshes : IDisposable
             uvs[i] = hasUv ? new Vector2(source.uv[v].X, 1 - source.uv[v].Y) : Vector2.Zero;
         }
         indices.ToArray().AsSpan().CopyTo(gpu.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref gpu, false);
+        // Skinned meshes are rewritten every frame they move.
+        Raylib.UploadMesh(ref gpu, source.boneWeights.Length > 0);
         return gpu;
     }
 
@@ -137,6 +186,7 @@ public sealed class GpuMeshes : IDisposable
             foreach (var piece in pieces)
                 Raylib.UnloadMesh(piece);
         entry.SubMeshes = [];
+        entry.Sources = [];
     }
 
     public void Dispose()

@@ -36,6 +36,7 @@ public sealed class Animator : Behaviour
     private float[] blendWeights = [];
     private Vector4[] layerValues = [];
     private float[] layerWeights = [];
+    private float[] childWeights = [];
     private HashSet<string>? warned;
     private readonly IkGoal[] goals = new IkGoal[4];
     private readonly SceneNode?[] goalBones = new SceneNode?[4];
@@ -343,6 +344,7 @@ public sealed class Animator : Behaviour
         goalBones[(int)AvatarIKGoal.RightFoot] = Bone(rightFootBone);
         goalBones[(int)AvatarIKGoal.LeftHand] = Bone(leftHandBone);
         goalBones[(int)AvatarIKGoal.RightHand] = Bone(rightHandBone);
+        childWeights = new float[plan.MaxBlendChildren];
         ikListenerComponentCount = -1;
     }
 
@@ -535,7 +537,19 @@ public sealed class Animator : Behaviour
     {
         if (weight <= 0) return;
         var local = state.Loop ? time - MathF.Floor(time / state.Length) * state.Length : Math.Clamp(time, 0, state.Length);
-        var tracks = state.Tracks;
+        AccumulateTracks(state.Tracks, local, weight);
+        if (state.Blend is not { } tree) return;
+        var n = tree.Children.Length;
+        var weights = childWeights.AsSpan(0, n);
+        var x = tree.ParameterX >= 0 ? floats[tree.ParameterX] : 0f;
+        if (tree.Type == BlendTreeType.Simple1D) BlendTree.Weights1D(tree.Thresholds, tree.Order, x, weights);
+        else BlendTree.Weights2D(tree.Positions, new Vector2(x, tree.ParameterY >= 0 ? floats[tree.ParameterY] : 0f), weights);
+        for (var c = 0; c < n; c++)
+            if (weights[c] > 0) AccumulateTracks(tree.Children[c], local, weight * weights[c]);
+    }
+
+    private void AccumulateTracks(ControllerPlan.Track[] tracks, float local, float weight)
+    {
         for (var k = 0; k < tracks.Length; k++)
         {
             var track = tracks[k];

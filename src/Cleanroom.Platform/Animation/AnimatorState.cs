@@ -14,6 +14,9 @@ public sealed class AnimatorState
     public float speed = 1f;
     public float length;
 
+    /// <summary>Motions mixed by parameters, played instead of (and besides) <see cref="tracks"/>.</summary>
+    public BlendTree? blendTree;
+
     public AnimatorState() { }
 
     public AnimatorState(string name)

@@ -36,8 +36,20 @@ internal sealed class ControllerPlan
         public float Offset;
     }
 
+    public sealed class Tree
+    {
+        public BlendTreeType Type;
+        public int ParameterX = -1;
+        public int ParameterY = -1;
+        public Track[][] Children = [];
+        public float[] Thresholds = [];
+        public int[] Order = [];
+        public System.Numerics.Vector2[] Positions = [];
+    }
+
     public sealed class State
     {
+        public Tree? Blend;
         public string Name = "";
         public int Hash;
         public float Length;
@@ -67,6 +79,9 @@ internal sealed class ControllerPlan
     public (string Path, TrackProperty Property)[] Bindings = [];
 
     public bool AnyIkPass;
+
+    /// <summary>The most children of any blend tree, for the animators' weight buffers.</summary>
+    public int MaxBlendChildren;
 
     public static ControllerPlan Build(AnimatorController c, Log? log, string user)
     {
@@ -101,7 +116,7 @@ internal sealed class ControllerPlan
                 if (!stateIndex.TryAdd(states[i].name, i)) Warn($"layer \"{l.name}\" has two states named \"{states[i].name}\"");
             }
             layer.States = new State[states.Count];
-            for (var i = 0; i < states.Count; i++) layer.States[i] = BuildState(states[i], bindings, Warn);
+            for (var i = 0; i < states.Count; i++) layer.States[i] = BuildState(states[i], bindings, plan, Warn);
             for (var i = 0; i < states.Count; i++)
                 layer.States[i].Transitions = BuildTransitions(states[i].transitions, $"state \"{states[i].name}\"", stateIndex, plan, Warn);
             layer.AnyState = BuildTransitions(l.anyStateTransitions, $"layer \"{l.name}\" (any state)", stateIndex, plan, Warn);
@@ -116,22 +131,62 @@ internal sealed class ControllerPlan
             layers.Add(layer);
         }
         plan.Layers = [.. layers];
+        plan.MaxBlendChildren = plan.Layers.SelectMany(l => l.States).Max(s => (int?)(s.Blend?.Children.Length ?? 0)) ?? 0;
         plan.Bindings = new (string, TrackProperty)[bindings.Count];
         foreach (var (key, index) in bindings) plan.Bindings[index] = key;
         return plan;
     }
 
-    private static State BuildState(AnimatorState s, Dictionary<(string, TrackProperty), int> bindings, Action<string> warn)
+    private static State BuildState(AnimatorState s, Dictionary<(string, TrackProperty), int> bindings, ControllerPlan plan, Action<string> warn)
+    {
+        var lastKey = 0f;
+        var tracks = BuildTracks(s.tracks, $"state \"{s.name}\"", bindings, warn, ref lastKey);
+        Tree? tree = null;
+        if (s.blendTree is { } bt)
+        {
+            var children = bt.children.Where(c => c != null).ToList();
+            tree = new Tree
+            {
+                Type = bt.blendType,
+                ParameterX = BlendParameter(bt.blendParameter, s.name, plan, warn),
+                ParameterY = bt.blendType == BlendTreeType.Simple1D ? -1 : BlendParameter(bt.blendParameterY, s.name, plan, warn),
+                Children = [.. children.Select(c => BuildTracks(c.tracks, $"blend tree motion \"{c.name}\" of state \"{s.name}\"", bindings, warn, ref lastKey))],
+                Thresholds = [.. children.Select(c => c.threshold)],
+                Positions = [.. children.Select(c => c.position)],
+            };
+            tree.Order = [.. Enumerable.Range(0, children.Count).OrderBy(i => tree.Thresholds[i])];
+            if (children.Count == 0) warn($"state \"{s.name}\" has a blend tree without motions");
+        }
+        var length = s.length > 0 ? s.length : lastKey > 0 ? lastKey : 1f;
+        return new State
+        {
+            Name = s.name,
+            Hash = Animator.StringToHash(s.name),
+            Length = length,
+            Speed = s.speed,
+            Loop = s.loop,
+            Tracks = tracks,
+            Blend = tree,
+        };
+    }
+
+    private static int BlendParameter(string name, string state, ControllerPlan plan, Action<string> warn)
+    {
+        if (plan.ParameterByName.TryGetValue(name ?? "", out var p) && plan.ParameterTypes[p] == AnimatorControllerParameterType.Float) return p;
+        warn($"state \"{state}\" blends by \"{name}\", which is not a float parameter; it blends as if it were 0");
+        return -1;
+    }
+
+    private static Track[] BuildTracks(List<AnimationTrack> source, string owner, Dictionary<(string, TrackProperty), int> bindings, Action<string> warn, ref float lastKey)
     {
         var tracks = new List<Track>();
-        var lastKey = 0f;
-        foreach (var t in s.tracks)
+        foreach (var t in source)
         {
             if (t == null) continue;
             var keys = t.keys.Where(k => k != null).OrderBy(k => k.time).ToArray();
             if (keys.Length == 0)
             {
-                warn($"state \"{s.name}\" has a {t.property} track of \"{t.path}\" without keys");
+                warn($"{owner} has a {t.property} track of \"{t.path}\" without keys");
                 continue;
             }
             var path = t.path ?? "";
@@ -157,16 +212,7 @@ internal sealed class ControllerPlan
             lastKey = MathF.Max(lastKey, track.Times[^1]);
             tracks.Add(track);
         }
-        var length = s.length > 0 ? s.length : lastKey > 0 ? lastKey : 1f;
-        return new State
-        {
-            Name = s.name,
-            Hash = Animator.StringToHash(s.name),
-            Length = length,
-            Speed = s.speed,
-            Loop = s.loop,
-            Tracks = [.. tracks],
-        };
+        return [.. tracks];
     }
 
     private static Transition[] BuildTransitions(List<AnimatorTransition> source, string from, Dictionary<string, int> states, ControllerPlan plan, Action<string> warn)

@@ -8,7 +8,9 @@ namespace Cleanroom.Platform.Rendering;
 /// Reads glTF 2.0 models (.gltf with embedded or side-by-side buffers and images, or binary .glb)
 /// into one mesh: every triangle primitive of the default scene's nodes, placed by the node
 /// transforms, as a sub-mesh with its material (base colour and base colour texture). glTF shares
-/// our axes (right-handed, Y up) and winding, so nothing is converted.
+/// our axes (right-handed, Y up) and winding, so nothing is converted. A model with a skin keeps
+/// its skinned vertices in the mesh's own space with their joints and weights, and the skin's
+/// joint names and inverse bind matrices, for a skinned renderer to pose.
 /// </summary>
 public static class GltfImporter
 {
@@ -77,8 +79,10 @@ public static class GltfImporter
         private readonly List<Vector3> positions = [];
         private readonly List<Vector3> normals = [];
         private readonly List<Vector2> uvs = [];
+        private readonly List<BoneWeight> weights = [];
         private readonly Mesh mesh = new();
         private bool missingNormals;
+        private int skinIndex = -1;
 
         public Mesh Build()
         {
@@ -93,6 +97,7 @@ public static class GltfImporter
             mesh.vertices = [.. positions];
             mesh.normals = [.. normals];
             mesh.uv = [.. uvs];
+            if (skinIndex >= 0) ReadSkin();
             if (missingNormals) mesh.RecalculateNormals();
             mesh.MarkChanged();
             var fault = mesh.Validate();
@@ -124,7 +129,14 @@ public static class GltfImporter
             if (depth > 64) throw new InvalidDataException("the node hierarchy is too deep (a node may contain itself)");
             var node = At(Get(root, "nodes"), index, "node");
             var world = LocalMatrix(node) * parent;
-            if (node.TryGetProperty("mesh", out var m)) AddMesh(m.GetInt32(), world);
+            if (node.TryGetProperty("mesh", out var m))
+            {
+                var skin = node.TryGetProperty("skin", out var sk) ? sk.GetInt32() : -1;
+                if (skin >= 0 && skinIndex >= 0 && skin != skinIndex) throw new InvalidDataException("the model has more than one skin, which this reader does not support");
+                if (skin >= 0) skinIndex = skin;
+                // A skinned mesh is placed by its joints, not by its node.
+                AddMesh(m.GetInt32(), skin >= 0 ? Matrix4x4.Identity : world, skin >= 0);
+            }
             if (node.TryGetProperty("children", out var children))
             {
                 foreach (var c in children.EnumerateArray()) Visit(c.GetInt32(), world, depth + 1);
@@ -152,7 +164,7 @@ public static class GltfImporter
             return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(t);
         }
 
-        private void AddMesh(int index, Matrix4x4 world)
+        private void AddMesh(int index, Matrix4x4 world, bool skinned)
         {
             var m = At(Get(root, "meshes"), index, "mesh");
             Matrix4x4.Invert(world, out var inverse);
@@ -192,6 +204,7 @@ public static class GltfImporter
                 {
                     for (var i = 0; i < pos.Length; i++) uvs.Add(Vector2.Zero);
                 }
+                AddWeights(attributes, pos.Length, skinned);
                 int[] indices;
                 if (primitive.TryGetProperty("indices", out var ie)) indices = ReadIndices(ie.GetInt32());
                 else indices = Enumerable.Range(0, pos.Length).ToArray();
@@ -208,6 +221,71 @@ public static class GltfImporter
                 var material = primitive.TryGetProperty("material", out var me) ? MaterialAt(me.GetInt32()) : null;
                 mesh.subMeshes.Add(new SubMesh(indices, material));
             }
+        }
+
+        private void AddWeights(JsonElement attributes, int count, bool skinned)
+        {
+            if (!skinned || !attributes.TryGetProperty("JOINTS_0", out var je) || !attributes.TryGetProperty("WEIGHTS_0", out var we))
+            {
+                for (var i = 0; i < count; i++) weights.Add(default);
+                return;
+            }
+            var joints = ReadVectors(je.GetInt32(), 4);
+            var shares = ReadVectors(we.GetInt32(), 4);
+            if (joints.Length != count || shares.Length != count) throw new InvalidDataException("a skinned primitive has not one set of joints and weights per position");
+            for (var i = 0; i < count; i++)
+            {
+                var w = shares[i];
+                var total = w.X + w.Y + w.Z + w.W;
+                if (!(total > 0) || float.IsInfinity(total)) { weights.Add(default); continue; }
+                var j = joints[i];
+                weights.Add(new BoneWeight
+                {
+                    boneIndex0 = (int)j.X,
+                    boneIndex1 = (int)j.Y,
+                    boneIndex2 = (int)j.Z,
+                    boneIndex3 = (int)j.W,
+                    weight0 = w.X / total,
+                    weight1 = w.Y / total,
+                    weight2 = w.Z / total,
+                    weight3 = w.W / total,
+                });
+            }
+        }
+
+        private void ReadSkin()
+        {
+            var skin = At(Get(root, "skins"), skinIndex, "skin");
+            var joints = Get(skin, "joints").EnumerateArray().Select(j => j.GetInt32()).ToArray();
+            if (joints.Length == 0) throw new InvalidDataException($"skin {skinIndex} has no joints");
+            var nodes = Get(root, "nodes");
+            mesh.boneNames = [.. joints.Select(j => At(nodes, j, "joint node").TryGetProperty("name", out var n) && n.GetString() is { Length: > 0 } name ? name : $"joint {j}")];
+            if (skin.TryGetProperty("inverseBindMatrices", out var ibm))
+            {
+                var m = ReadFloats(ibm.GetInt32(), 16);
+                if (m.Length != joints.Length * 16) throw new InvalidDataException($"skin {skinIndex} has not one inverse bind matrix per joint");
+                mesh.bindposes = new Matrix4x4[joints.Length];
+                // Column-major for column vectors is row-major for System.Numerics' row vectors.
+                for (var i = 0; i < joints.Length; i++)
+                {
+                    var v = m.AsSpan(i * 16, 16);
+                    mesh.bindposes[i] = new Matrix4x4(v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8], v[9], v[10], v[11], v[12], v[13], v[14], v[15]);
+                }
+            }
+            else mesh.bindposes = [.. joints.Select(_ => Matrix4x4.Identity)];
+            mesh.boneWeights = [.. weights];
+        }
+
+        private float[] ReadFloats(int accessorIndex, int wanted)
+        {
+            var (memory, count, components, componentType, stride, normalized) = Accessor(accessorIndex);
+            if (components != wanted) throw new InvalidDataException($"accessor {accessorIndex} has {components} components where {wanted} are needed");
+            var data = memory.Span;
+            var size = ComponentSize(componentType);
+            var result = new float[count * components];
+            for (var i = 0; i < count; i++)
+                for (var c = 0; c < components; c++) result[i * components + c] = Component(data.Slice(i * stride + c * size, size), componentType, normalized);
+            return result;
         }
 
         private Material MaterialAt(int index)
@@ -294,6 +372,7 @@ public static class GltfImporter
                 "VEC2" => 2,
                 "VEC3" => 3,
                 "VEC4" => 4,
+                "MAT4" => 16,
                 var other => throw new InvalidDataException($"accessor {index} has type {other}"),
             };
             var normalized = a.TryGetProperty("normalized", out var ne) && ne.GetBoolean();

@@ -14,6 +14,15 @@ public sealed class Mesh : Asset
     public Vector2[] uv = [];
     public List<SubMesh> subMeshes = [];
 
+    /// <summary>The bones of each vertex of a skinned mesh; empty for a rigid one.</summary>
+    public BoneWeight[] boneWeights = [];
+
+    /// <summary>Per bone: from the mesh's space into the bone's space in the pose the mesh was made in.</summary>
+    public Matrix4x4[] bindposes = [];
+
+    /// <summary>Per bone: the name of its node, by which a skinned renderer finds its bones.</summary>
+    public string[] boneNames = [];
+
     private Bounds meshBounds;
     private bool boundsValid;
 
@@ -30,6 +39,9 @@ public sealed class Mesh : Asset
 
     /// <summary>Counts up on every change, so that a renderer knows to upload the mesh again.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Counts up on changes other than moved vertices and normals: with it unchanged, uploading those is enough.</summary>
+    public int ShapeVersion { get; private set; }
 
     /// <summary>All triangles of all sub-meshes; setting it makes one sub-mesh of them.</summary>
     public int[] triangles
@@ -77,6 +89,14 @@ public sealed class Mesh : Asset
     }
 
     public void MarkChanged()
+    {
+        boundsValid = false;
+        Version++;
+        ShapeVersion++;
+    }
+
+    /// <summary>Only the vertices' positions and normals changed (a skinned mesh posed anew).</summary>
+    public void MarkVerticesChanged()
     {
         boundsValid = false;
         Version++;
@@ -133,6 +153,16 @@ public sealed class Mesh : Asset
             return $"{normals.Length} normals for {vertices.Length} vertices";
         if (uv.Length != 0 && uv.Length != vertices.Length)
             return $"{uv.Length} texture coordinates for {vertices.Length} vertices";
+        if (boneWeights.Length != 0 && boneWeights.Length != vertices.Length)
+            return $"{boneWeights.Length} bone weights for {vertices.Length} vertices";
+        if (boneNames.Length != bindposes.Length)
+            return $"{boneNames.Length} bone names for {bindposes.Length} bind poses";
+        foreach (var w in boneWeights)
+        {
+            if ((w.weight0 > 0 && (uint)w.boneIndex0 >= (uint)bindposes.Length) || (w.weight1 > 0 && (uint)w.boneIndex1 >= (uint)bindposes.Length)
+                || (w.weight2 > 0 && (uint)w.boneIndex2 >= (uint)bindposes.Length) || (w.weight3 > 0 && (uint)w.boneIndex3 >= (uint)bindposes.Length))
+                return $"a vertex refers to a bone past the mesh's {bindposes.Length} bones";
+        }
         for (var s = 0; s < subMeshes.Count; s++)
         {
             var t = subMeshes[s].triangles;
@@ -154,6 +184,9 @@ public sealed class Mesh : Asset
             vertices = (Vector3[])vertices.Clone(),
             normals = (Vector3[])normals.Clone(),
             uv = (Vector2[])uv.Clone(),
+            boneWeights = (BoneWeight[])boneWeights.Clone(),
+            bindposes = (Matrix4x4[])bindposes.Clone(),
+            boneNames = (string[])boneNames.Clone(),
             SourcePath = SourcePath,
         };
         foreach (var s in subMeshes) copy.subMeshes.Add(new SubMesh((int[])s.triangles.Clone(), s.material));

@@ -1,0 +1,115 @@
+using Cleanroom.Platform;
+using Cleanroom.Platform.Animation;
+using Cleanroom.Platform.IK;
+using Cleanroom.Platform.Interaction;
+using Cleanroom.Platform.Physics;
+
+namespace Cleanroom.Hands;
+
+/// <summary>
+/// On a grabbable: the hand that takes it holds it at that hand's pose point, on that hand's layer,
+/// with the avatar's grab state and strength set; the other, free hand touching it cannot take it
+/// away. On release the object's own colliders come back at once and, a moment later, its pose point
+/// and layer are cleared and it can be taken again.
+/// </summary>
+public sealed class HandPoseDetect : Behaviour
+{
+    public float grabValue;
+    public SceneNode? rightHandPose;
+    public SceneNode? leftHandPsoe;
+
+    /// <summary>Nodes whose box colliders are off while the object is held.</summary>
+    public List<SceneNode?> boxColliders = [];
+
+    private XRGrabInteractable? xRGrabInteractable;
+    private Animator? animator;
+    private string? hand;
+
+    /// <summary>"Right", "Left", or null when no hand holds the object.</summary>
+    public string? Hand => hand;
+
+    protected override void Start()
+    {
+        xRGrabInteractable = GetComponent<XRGrabInteractable>();
+        animator = FindFirst<FullBodyIK>()?.GetComponent<Animator>();
+    }
+
+    public void Grab()
+    {
+        var interactor = xRGrabInteractable?.firstInteractorSelecting;
+        if (xRGrabInteractable == null || interactor == null) return;
+        if (interactor.CompareTag("RightHand"))
+        {
+            xRGrabInteractable.attachTransform = rightHandPose;
+            SetLayerRecursively(Node, HandLayers.HeldByRight);
+            animator?.SetBool("Grab_Right", true);
+            animator?.SetFloat("GrabValue_Right", grabValue);
+            hand = "Right";
+        }
+        else if (interactor.CompareTag("LeftHand"))
+        {
+            xRGrabInteractable.attachTransform = leftHandPsoe;
+            SetLayerRecursively(Node, HandLayers.HeldByLeft);
+            animator?.SetBool("Grab_Left", true);
+            animator?.SetFloat("GrabValue_Left", grabValue);
+            hand = "Left";
+        }
+        SetBoxColliders(false);
+    }
+
+    public void ReleaseDelay(float delay)
+    {
+        if (xRGrabInteractable != null) xRGrabInteractable.enabled = false;
+        if (hand == "Right") animator?.SetBool("Grab_Right", false);
+        else if (hand == "Left") animator?.SetBool("Grab_Left", false);
+        SetBoxColliders(true);
+        Invoke(nameof(Release), delay);
+    }
+
+    public void Release()
+    {
+        if (xRGrabInteractable != null) xRGrabInteractable.attachTransform = null;
+        hand = null;
+        SetLayerRecursively(Node, HandLayers.Default);
+        if (xRGrabInteractable != null) xRGrabInteractable.enabled = true;
+    }
+
+    protected override void OnTriggerEnter(Collider other) => KeepFreeHandOff(other);
+
+    protected override void OnTriggerStay(Collider other) => KeepFreeHandOff(other);
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!IsHand(other)) return;
+        var interactor = InteractorOf(other);
+        if (interactor != null) interactor.enabled = true;
+    }
+
+    /// <summary>The hand that is not holding the object, and holds nothing itself, cannot take it.</summary>
+    private void KeepFreeHandOff(Collider other)
+    {
+        if (!IsHand(other) || xRGrabInteractable is not { isSelected: true }) return;
+        var holder = xRGrabInteractable.firstInteractorSelecting;
+        if (holder == null || holder.CompareTag(other.Tag)) return;
+        var grabbing = other.GetComponent<GrabHandDetect>() ?? other.GetComponentInParent<GrabHandDetect>();
+        if (grabbing == null || grabbing.isGrab) return;
+        var interactor = InteractorOf(other);
+        if (interactor != null) interactor.enabled = false;
+    }
+
+    private static bool IsHand(Collider c) => c.CompareTag("LeftHand") || c.CompareTag("RightHand");
+
+    private static XRDirectInteractor? InteractorOf(Collider c) => c.GetComponent<XRDirectInteractor>() ?? c.GetComponentInParent<XRDirectInteractor>();
+
+    private void SetBoxColliders(bool on)
+    {
+        foreach (var node in boxColliders)
+        {
+            if (node is not { IsAlive: true }) continue;
+            var box = node.GetComponent<BoxCollider>();
+            if (box != null) box.enabled = on;
+        }
+    }
+
+    private static void SetLayerRecursively(SceneNode? node, int layer) => HandLayers.SetRecursively(node, layer);
+}

@@ -1,0 +1,46 @@
+using System.Collections;
+using Cleanroom.Platform;
+
+namespace Cleanroom.Hands;
+
+/// <summary>
+/// Gives a collider hand the finger pose of a pose hand (one laid around a grabbed object) by
+/// copying their joints' local rotations index by index, a moment after it is asked to, so the
+/// grab has settled. The pose hands are named by bound calls of the grab events.
+/// </summary>
+public sealed class HandPoserManager : Behaviour
+{
+    public Hands? leftHandCollider;
+    public Hands? rightHandCollider;
+
+    private Hands? leftHandPose;
+    private Hands? rightHandPose;
+
+    public const float PoseDelay = 0.05f;
+
+    public void HandPoser(string whichHand) => StartRoutine(PoseLater(whichHand));
+
+    private IEnumerator PoseLater(string whichHand)
+    {
+        yield return new WaitForSeconds(PoseDelay);
+        if (whichHand == "Left") HandPose(leftHandCollider, leftHandPose);
+        else if (whichHand == "Right") HandPose(rightHandCollider, rightHandPose);
+    }
+
+    /// <summary>Copies the pose hand's finger rotations onto the collider hand, as far as both have joints.</summary>
+    public void HandPose(Hands? collider, Hands? pose)
+    {
+        if (collider == null || pose == null) return;
+        var count = Math.Min(collider.fingers.Count, pose.fingers.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var joint = collider.fingers[i];
+            var from = pose.fingers[i];
+            if (joint.IsAlive && from.IsAlive) joint.LocalRotation = from.LocalRotation;
+        }
+    }
+
+    public void LeftHandPoseDetect(Hands? hand) => leftHandPose = hand;
+
+    public void RightHandPoseDetect(Hands? hand) => rightHandPose = hand;
+}
