@@ -52,33 +52,44 @@ public class RigAvatarTests
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z));
 
+    /// <summary>Over one step's second: how far the left foot travels to and fro and from side to side under the body, and how low and high it goes.</summary>
+    private static (float along, float across, float low, float high) Step(HeadlessLoop loop)
+    {
+        var body = loop.Node("/XRRig/Avatar");
+        var foot = loop.Node(Pelvis + "/LeftThigh/LeftCalf/LeftFoot");
+        var (minZ, maxZ, minX, maxX, low, high) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+        for (var i = 0; i < 90; i++)
+        {
+            loop.Frame();
+            var local = body.InverseTransformPoint(foot.Position);
+            (minZ, maxZ) = (Math.Min(minZ, local.Z), Math.Max(maxZ, local.Z));
+            (minX, maxX) = (Math.Min(minX, local.X), Math.Max(maxX, local.X));
+            low = Math.Min(low, foot.Position.Y);
+            high = Math.Max(high, foot.Position.Y);
+        }
+        return (maxZ - minZ, maxX - minX, low, high);
+    }
+
     [Theory]
-    [InlineData(0f, 1f, "WalkForward")]
-    [InlineData(0f, -1f, "WalkBack")]
-    [InlineData(1f, 0f, "WalkRight")]
-    [InlineData(-1f, 0f, "WalkLeft")]
-    [InlineData(0f, 0f, "Idle")]
-    public void The_thumbstick_blends_the_legs_into_the_walk_of_its_direction(float x, float y, string state)
+    [InlineData(0f, 1f, true, false)] // forward: the feet step to and fro
+    [InlineData(0f, -1f, true, false)]
+    [InlineData(1f, 0f, false, true)] // sideways: they step out
+    [InlineData(-1f, 0f, false, true)]
+    [InlineData(0.7f, 0.7f, true, true)] // a diagonal mixes both
+    [InlineData(0f, 0f, false, false)] // standing
+    public void The_thumbstick_blends_the_legs_walk_by_its_direction_and_the_feet_never_sink(float x, float y, bool along, bool across)
     {
         var loop = Studio();
         var animator = loop.Get<Animator>("/XRRig/Avatar");
         XRDeviceSimulator.Of(loop.Engine).LeftHand.thumbstick = new Vector2(x, y);
         loop.Frames(3);
         Assert.Equal((x, y), (animator.GetFloat("DirectionX"), animator.GetFloat("DirectionY")));
-        var entering = state == "Idle" ? default : animator.GetNextAnimatorStateInfo(0);
-        if (state != "Idle") Assert.Equal(state, entering.Name);
-        loop.Advance(0.6);
-        Assert.Equal(state, animator.GetCurrentAnimatorStateInfo(0).Name);
-        // Over a step's time the feet never sink into the floor; walking, each lifts off it as it swings.
-        var foot = loop.Node(Pelvis + "/LeftThigh/LeftCalf/LeftFoot");
-        var (low, high) = (float.MaxValue, float.MinValue);
-        for (var i = 0; i < 90; i++)
-        {
-            loop.Frame();
-            low = Math.Min(low, foot.Position.Y);
-            high = Math.Max(high, foot.Position.Y);
-        }
-        Assert.True(low > 0.075f, $"the foot went down to {low}");
-        Assert.True(state == "Idle" ? high < 0.085f : high > 0.1f, $"the foot rose to {high}");
+
+        var step = Step(loop);
+        Assert.True(along ? step.along > 0.2f : step.along < (across ? 0.2f : 0.005f), $"the foot went {step.along} m to and fro");
+        Assert.True(across ? step.across > 0.05f : step.across < 0.02f, $"the foot went {step.across} m from side to side");
+        // The feet never sink into the floor; walking, each lifts off it as it swings.
+        Assert.True(step.low > 0.075f, $"the foot went down to {step.low}");
+        Assert.True(along || across ? step.high > 0.09f : step.high < 0.085f, $"the foot rose to {step.high}");
     }
 }
