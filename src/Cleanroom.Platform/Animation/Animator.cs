@@ -37,6 +37,9 @@ public sealed class Animator : Behaviour
     private Vector4[] layerValues = [];
     private float[] layerWeights = [];
     private float[] childWeights = [];
+    private Vector2[] treeInputs = [];
+    private bool[] treeInputsSet = [];
+    private float frameTime;
     private HashSet<string>? warned;
     private readonly IkGoal[] goals = new IkGoal[4];
     private readonly SceneNode?[] goalBones = new SceneNode?[4];
@@ -345,6 +348,8 @@ public sealed class Animator : Behaviour
         goalBones[(int)AvatarIKGoal.LeftHand] = Bone(leftHandBone);
         goalBones[(int)AvatarIKGoal.RightHand] = Bone(rightHandBone);
         childWeights = new float[plan.MaxBlendChildren];
+        treeInputs = new Vector2[plan.TreeCount];
+        treeInputsSet = new bool[plan.TreeCount];
         ikListenerComponentCount = -1;
     }
 
@@ -372,6 +377,7 @@ public sealed class Animator : Behaviour
         var p = plan!;
         if (p.Bindings.Length != targets.Length) return;
         dt *= speed;
+        frameTime = dt;
         for (var l = 0; l < layers.Length; l++) Advance(ref layers[l], p.Layers[l], dt);
         ApplyPose(p);
     }
@@ -541,11 +547,27 @@ public sealed class Animator : Behaviour
         if (state.Blend is not { } tree) return;
         var n = tree.Children.Length;
         var weights = childWeights.AsSpan(0, n);
-        var x = tree.ParameterX >= 0 ? floats[tree.ParameterX] : 0f;
-        if (tree.Type == BlendTreeType.Simple1D) BlendTree.Weights1D(tree.Thresholds, tree.Order, x, weights);
-        else BlendTree.Weights2D(tree.Positions, new Vector2(x, tree.ParameterY >= 0 ? floats[tree.ParameterY] : 0f), weights);
+        var input = TreeInput(tree);
+        if (tree.Type == BlendTreeType.Simple1D) BlendTree.Weights1D(tree.Thresholds, tree.Order, input.X, weights);
+        else BlendTree.Weights2D(tree.Positions, input, weights);
         for (var c = 0; c < n; c++)
             if (weights[c] > 0) AccumulateTracks(tree.Children[c], local, weight * weights[c]);
+    }
+
+    /// <summary>The tree's parameters, eased towards their values over its smoothing time.</summary>
+    private Vector2 TreeInput(ControllerPlan.Tree tree)
+    {
+        var target = new Vector2(tree.ParameterX >= 0 ? floats[tree.ParameterX] : 0f, tree.ParameterY >= 0 ? floats[tree.ParameterY] : 0f);
+        if (!float.IsFinite(target.X)) target.X = 0;
+        if (!float.IsFinite(target.Y)) target.Y = 0;
+        ref var input = ref treeInputs[tree.Index];
+        if (!treeInputsSet[tree.Index] || tree.SmoothTime <= 0)
+        {
+            treeInputsSet[tree.Index] = true;
+            input = target;
+        }
+        else input += (target - input) * (1 - MathF.Exp(-frameTime / tree.SmoothTime));
+        return input;
     }
 
     private void AccumulateTracks(ControllerPlan.Track[] tracks, float local, float weight)

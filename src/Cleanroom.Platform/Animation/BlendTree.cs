@@ -18,6 +18,12 @@ public sealed class BlendTree
     public List<BlendTreeChild> children = [];
 
     /// <summary>
+    /// Seconds in which the tree's inputs go most of the way (63 %) to new parameter values, so a
+    /// button that jumps from 0 to 1 closes a hand visibly rather than at once; 0 follows at once.
+    /// </summary>
+    public float smoothTime;
+
+    /// <summary>
     /// Weights of motions on a line: below the first threshold the first plays alone, above the
     /// last the last, and between two neighbours (in threshold order) the weight goes linearly
     /// from one to the other. <paramref name="order"/> lists the children by rising threshold.

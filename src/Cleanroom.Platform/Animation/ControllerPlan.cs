@@ -39,6 +39,8 @@ internal sealed class ControllerPlan
     public sealed class Tree
     {
         public BlendTreeType Type;
+        public int Index;
+        public float SmoothTime;
         public int ParameterX = -1;
         public int ParameterY = -1;
         public Track[][] Children = [];
@@ -82,6 +84,8 @@ internal sealed class ControllerPlan
 
     /// <summary>The most children of any blend tree, for the animators' weight buffers.</summary>
     public int MaxBlendChildren;
+
+    public int TreeCount;
 
     public static ControllerPlan Build(AnimatorController c, Log? log, string user)
     {
@@ -148,6 +152,8 @@ internal sealed class ControllerPlan
             tree = new Tree
             {
                 Type = bt.blendType,
+                Index = plan.TreeCount++,
+                SmoothTime = float.IsFinite(bt.smoothTime) ? MathF.Max(0, bt.smoothTime) : 0,
                 ParameterX = BlendParameter(bt.blendParameter, s.name, plan, warn),
                 ParameterY = bt.blendType == BlendTreeType.Simple1D ? -1 : BlendParameter(bt.blendParameterY, s.name, plan, warn),
                 Children = [.. children.Select(c => BuildTracks(c.tracks, $"blend tree motion \"{c.name}\" of state \"{s.name}\"", bindings, warn, ref lastKey))],

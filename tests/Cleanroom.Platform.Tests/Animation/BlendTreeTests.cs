@@ -114,4 +114,23 @@ public class BlendTreeTests
         Assert.Contains(loop.Log.Warnings, w => w.Text.Contains("blends by \"Squeeze\", which is not a float parameter"));
         Assert.Equal(0, Bend(loop), 1);
     }
+
+    [Fact]
+    public void A_smoothed_tree_closes_the_finger_over_a_few_frames_when_its_parameter_jumps()
+    {
+        var controller = Hand(BlendTreeType.Simple1D);
+        controller.layers[0].states[0].blendTree!.smoothTime = 0.1f;
+        var loop = new HeadlessLoop(0.02f);
+        loop.Build(s => s.Node("Hand").With<Animator>(a => a.controller = controller).Child("Index1"));
+        loop.Frames(2);
+        loop.Get<Animator>("Hand").SetFloat("Grip", 1);
+        loop.Frame();
+        // One frame of 0.02 s takes 1 - e^-0.2 = 18 % of the way (a little less of the angle, as turns blend on the sphere's chord).
+        Assert.InRange(Bend(loop), 12, 80 * (1 - MathF.Exp(-0.2f)) + 0.1f);
+        loop.Advance(0.1);
+        Assert.InRange(Bend(loop), 50, 75);
+        loop.Advance(0.5);
+        Assert.Equal(80, Bend(loop), 0.5);
+        Assert.Equal(1, loop.Get<Animator>("Hand").GetFloat("Grip"));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cleanroom.Platform.Geometry;
 using Cleanroom.Platform.Rendering;
+using Cleanroom.Platform.Tests.Content;
 
 namespace Cleanroom.Platform.Tests.Rendering;
 
@@ -97,5 +98,30 @@ public class SkinningTests
         loop.Frames(3);
         Assert.Single(loop.Log.Warnings, w => w.Text.Contains("the bone \"Upper\" of two bones is not below /Model"));
         Assert.Same(skin.sharedMesh, skin.RenderMesh);
+    }
+
+    [Theory]
+    [InlineData("glove-left.gltf", 1)]
+    [InlineData("glove-right.gltf", -1)]
+    public void The_glove_models_are_read_with_their_skin_of_sixteen_named_bones(string file, int thumbSide)
+    {
+        var log = new Log();
+        var capture = new LogCapture();
+        log.AddSink(capture);
+        var path = Path.Combine(ContentFolder.Repository(), "models", file);
+        var mesh = GltfImporter.Load(path, "models/" + file, log);
+        Assert.Empty(capture.Errors);
+        Assert.Equal(
+            ["Wrist", "Thumb1", "Thumb2", "Thumb3", "Index1", "Index2", "Index3", "Middle1", "Middle2", "Middle3", "Ring1", "Ring2", "Ring3", "Pinky1", "Pinky2", "Pinky3"],
+            mesh.boneNames);
+        Assert.Equal(2, mesh.subMeshCount);
+        Assert.Equal(mesh.vertexCount, mesh.boneWeights.Length);
+        Assert.All(mesh.boneWeights, w => Assert.Equal(1f, w.Total, 4));
+        // The wrist's inverse bind pose undoes its place 5.5 cm behind the controller.
+        Assert.Equal(-0.055f, mesh.bindposes[0].M43, 4);
+        // The thumb lies on the inner side: +x for the left hand, -x for the right.
+        var thumbTip = Enumerable.Range(0, mesh.vertexCount).Where(i => mesh.boneWeights[i].boneIndex0 == 3 && mesh.boneWeights[i].weight0 == 1).Select(i => mesh.vertices[i].X).Average();
+        Assert.True(thumbTip * thumbSide > 0.04f, $"thumb tip at x = {thumbTip}");
+        Assert.Null(mesh.Validate());
     }
 }
