@@ -409,21 +409,35 @@ def controller(side, bones, mirror):
     return "\n".join(lines) + "\n"
 
 
-def template(side, bones, mirror):
+def template(side, bones, mirror, ghost=False):
     s = "L" if side == "Left" else "R"
-    lines = [
-        "# Written by tools/models/make-gloves.py: the %s gloved hand. Its skeleton carries the bones the" % side.lower(),
-        "# skinned glove is posed by, the fingertip colliders under each last joint, and the animator",
-        "# whose blend tree closes the hand with the controller's grip and trigger.",
-        "name: Glove%s" % side,
-        "components:",
-        "  - { type: Animator, controller: animations/glove-%s.yaml }" % side.lower(),
-        "  - { type: Hands, index: Wrist/Index1, middle: Wrist/Middle1, pinky: Wrist/Pinky1, ring: Wrist/Ring1, thumb: Wrist/Thumb1 }",
-        "children:",
-        "  - name: Glove",
-        "    components:",
-        "      - { type: SkinnedMeshRenderer, sharedMesh: models/glove-%s.gltf, rootBone: ../Wrist, sharedMaterials: [materials/glove.yaml, materials/card.yaml] }" % side.lower(),
-    ]
+    if ghost:
+        lines = [
+            "# Written by tools/models/make-gloves.py: the ghost of the %s gloved hand, shown where the" % side.lower(),
+            "# controller really is while the hand itself is held back by something solid. It closes with",
+            "# the controller like the hand and has no colliders.",
+            "name: Ghost%s" % side,
+            "components:",
+            "  - { type: Animator, controller: animations/glove-%s.yaml }" % side.lower(),
+            "children:",
+            "  - name: Glove",
+            "    components:",
+            "      - { type: SkinnedMeshRenderer, sharedMesh: models/glove-%s.gltf, rootBone: Wrist, castShadows: false, sharedMaterials: [materials/glove-ghost.yaml, materials/glove-ghost.yaml] }" % side.lower(),
+        ]
+    else:
+        lines = [
+            "# Written by tools/models/make-gloves.py: the %s gloved hand. Its skeleton carries the bones the" % side.lower(),
+            "# skinned glove is posed by, the fingertip colliders under each last joint, and the animator",
+            "# whose blend tree closes the hand with the controller's grip and trigger.",
+            "name: Glove%s" % side,
+            "components:",
+            "  - { type: Animator, controller: animations/glove-%s.yaml }" % side.lower(),
+            "  - { type: Hands, index: Wrist/Index1, middle: Wrist/Middle1, pinky: Wrist/Pinky1, ring: Wrist/Ring1, thumb: Wrist/Thumb1 }",
+            "children:",
+            "  - name: Glove",
+            "    components:",
+            "      - { type: SkinnedMeshRenderer, sharedMesh: models/glove-%s.gltf, rootBone: Wrist, sharedMaterials: [materials/glove.yaml, materials/card.yaml] }" % side.lower(),
+        ]
 
     def emit(name, indent):
         parent, pos, euler = bones[name]
@@ -433,7 +447,7 @@ def template(side, bones, mirror):
         if any(euler):
             out.append(pad + "  rotation: [%g, %g, %g]" % tuple(euler))
         children = [c for c in ORDER if bones[c][0] == name]
-        tip = name.endswith("3")
+        tip = name.endswith("3") and not ghost
         if children or tip:
             out.append(pad + "  children:")
         for c in children:
@@ -461,6 +475,8 @@ def main():
             f.write(controller(side, bones, mirror))
         with open(os.path.join(ROOT, "content", "templates", "hands", "Glove%s.yaml" % side), "w") as f:
             f.write(template(side, bones, mirror))
+        with open(os.path.join(ROOT, "content", "templates", "hands", "Ghost%s.yaml" % side), "w") as f:
+            f.write(template(side, bones, mirror, ghost=True))
         print("glove-%s: %d + %d vertices, %d bones" % (side.lower(), len(parts[0][0]), len(parts[1][0]), len(ORDER)))
 
 

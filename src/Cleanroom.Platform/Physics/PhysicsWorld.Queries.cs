@@ -178,7 +178,11 @@ public sealed partial class PhysicsWorld
             var ca = a.Owner;
             var cb = b.Owner;
             if (ca.appliedTrigger || cb.appliedTrigger) return false;
+            if (PassesThrough(ca, cb) || PassesThrough(cb, ca)) return false;
             return owner.Settings.LayersCollide(ca.appliedLayer, cb.appliedLayer);
         }
+
+        private static bool PassesThrough(Collider self, Collider other) =>
+            self.boundRigidbody is { collidesWithDynamic: false } && other.boundRigidbody is { isKinematic: false };
     }
 }

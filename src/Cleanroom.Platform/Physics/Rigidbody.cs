@@ -28,6 +28,12 @@ public sealed class Rigidbody : Component
 
     public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
 
+    /// <summary>
+    /// Whether this body collides with other dynamic bodies. A physics hand does not: it is stopped
+    /// by the room (static and kinematic things) but does not knock loose objects out of reach.
+    /// </summary>
+    public bool collidesWithDynamic = true;
+
     internal PhysicsWorld? world;
     internal RigidBody? body;
     internal int listIndex = -1;
