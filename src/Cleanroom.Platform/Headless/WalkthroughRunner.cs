@@ -166,9 +166,9 @@ public sealed class WalkthroughRunner : EngineSystem
         WalkthroughStepKind.Aim => Aim(step),
         WalkthroughStepKind.Click when step.Labels != null => ClickLabelled(step),
         WalkthroughStepKind.Click when step.Child is { } child => ClickChild(step, child),
-        WalkthroughStepKind.Click => Click(step, MouseButton.Left, shift: false, 0),
+        WalkthroughStepKind.Click => Click(step, MouseButton.Left, shift: false, step.Seconds),
         WalkthroughStepKind.MouseDrag => MouseDrag(step),
-        WalkthroughStepKind.ShiftClick => Click(step, MouseButton.Left, shift: true, 0),
+        WalkthroughStepKind.ShiftClick => Click(step, MouseButton.Left, shift: true, step.Seconds),
         WalkthroughStepKind.RightClick => Click(step, MouseButton.Right, shift: false, step.Seconds),
         WalkthroughStepKind.Walk => Walk(step),
         WalkthroughStepKind.Sweep => Sweep(step),
@@ -768,6 +768,13 @@ public sealed class WalkthroughRunner : EngineSystem
             yield return frame;
             if (failure != null) yield break;
         }
+        // A drag with the left hand holds Shift, as a click with it does.
+        var shift = step.Hand == XRNode.LeftHand;
+        if (shift)
+        {
+            script.Press(Input.Key.LeftShift);
+            yield return true;
+        }
         script.Press(MouseButton.Left);
         yield return true;
         // Across in a few moves, as a hand moves the mouse, so the drag sees the way.
@@ -777,6 +784,19 @@ public sealed class WalkthroughRunner : EngineSystem
             for (var i = 1; i <= 10; i++)
             {
                 script.MoveMouse(Vector2.Lerp(a, b, i / 10f));
+                yield return true;
+            }
+        }
+        else if (step.Seconds > 0 && Keyboard.cursorLocked && FindNode(step.Value) is { } start && FindNode(step.Onto!) is { } end && Head() is { } head)
+        {
+            // Slowly, the crosshair drawn evenly from the one to the other over the step's seconds (a hand
+            // rubbed along a row of marks, staying a while on each).
+            var began = Now;
+            while (Now - began < step.Seconds)
+            {
+                if (!start.IsAlive || !end.IsAlive || !head.IsAlive) break;
+                var t = (float)Math.Clamp((Now - began) / step.Seconds, 0, 1);
+                MouseTowards(InSpaceOf(head.Parent, Vector3.Lerp(AimPoint(start), AimPoint(end), t) - head.Position), level: false);
                 yield return true;
             }
         }
@@ -790,6 +810,7 @@ public sealed class WalkthroughRunner : EngineSystem
         }
         yield return true;
         script.Release(MouseButton.Left);
+        if (shift) script.Release(Input.Key.LeftShift);
         yield return true;
     }
 
