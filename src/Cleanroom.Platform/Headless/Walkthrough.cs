@@ -272,7 +272,7 @@ public sealed class Walkthrough
             switch (key)
             {
                 case "hand":
-                    if (kind is not (WalkthroughStepKind.MoveHand or WalkthroughStepKind.MouseDrag)) ok = Fail(report, v.Start, "\"hand\" belongs to a moveHand or mouseDrag step (grip, release and trigger name the hand as their value)");
+                    if (kind != WalkthroughStepKind.MoveHand) ok = Fail(report, v.Start, "\"hand\" belongs to a moveHand step (grip, release and trigger name the hand as their value)");
                     else if (ParseHand(s) is { } hand) step = step with { Hand = hand };
                     else ok = Fail(report, v.Start, $"\"{s}\" is not a hand (left or right)");
                     break;

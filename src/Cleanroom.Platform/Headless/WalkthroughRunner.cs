@@ -768,13 +768,6 @@ public sealed class WalkthroughRunner : EngineSystem
             yield return frame;
             if (failure != null) yield break;
         }
-        // A drag with the left hand holds Shift, as a click with it does.
-        var shift = step.Hand == XRNode.LeftHand;
-        if (shift)
-        {
-            script.Press(Input.Key.LeftShift);
-            yield return true;
-        }
         script.Press(MouseButton.Left);
         yield return true;
         // Across in a few moves, as a hand moves the mouse, so the drag sees the way.
@@ -784,19 +777,6 @@ public sealed class WalkthroughRunner : EngineSystem
             for (var i = 1; i <= 10; i++)
             {
                 script.MoveMouse(Vector2.Lerp(a, b, i / 10f));
-                yield return true;
-            }
-        }
-        else if (step.Seconds > 0 && Keyboard.cursorLocked && FindNode(step.Value) is { } start && FindNode(step.Onto!) is { } end && Head() is { } head)
-        {
-            // Slowly, the crosshair drawn evenly from the one to the other over the step's seconds (a hand
-            // rubbed along a row of marks, staying a while on each).
-            var began = Now;
-            while (Now - began < step.Seconds)
-            {
-                if (!start.IsAlive || !end.IsAlive || !head.IsAlive) break;
-                var t = (float)Math.Clamp((Now - began) / step.Seconds, 0, 1);
-                MouseTowards(InSpaceOf(head.Parent, Vector3.Lerp(AimPoint(start), AimPoint(end), t) - head.Position), level: false);
                 yield return true;
             }
         }
@@ -810,7 +790,6 @@ public sealed class WalkthroughRunner : EngineSystem
         }
         yield return true;
         script.Release(MouseButton.Left);
-        if (shift) script.Release(Input.Key.LeftShift);
         yield return true;
     }
 
