@@ -63,7 +63,7 @@ public sealed class DesktopModeTests
         Assert.True(Interactor(loop, "RightHand").IsSelecting(card));
         // The hand closed on it.
         loop.Advance(0.3);
-        var fingers = loop.Node("/XRRig/Offset/RightHand/Fingers").LocalRotation;
+        var fingers = loop.Node("/XRRig/RightPhysicsHand/Glove/Wrist/Middle1").LocalRotation;
         Assert.True(2 * MathF.Acos(Math.Min(1, MathF.Abs(fingers.W))) * 180 / MathF.PI > 50, $"the fingers are at {fingers}");
 
         // A second click lets go: the interaction layer no longer holds it, and it lands.

@@ -230,13 +230,14 @@ def palm(part, mirror):
 def cuff(part):
     """The glove's cuff over the wrist, open towards the forearm and closed by a disc."""
     stations = []
-    for z, grow in ((0.03, 1.0), (0.07, 1.04), (0.105, 1.1), (0.12, 1.12)):
+    # Snug round the wrist, lower than the back of the hand so that it does not hide the hand from behind.
+    for z, grow in ((0.04, 1.0), (0.07, 0.97), (0.1, 1.02), (0.112, 1.05)):
         # Round the other way from the fingers, which run towards -z, so that its faces look out.
-        stations.append(((0.0, 0.0, z), (1.0, 0.0, 0.0), (0.0, -1.0, 0.0), 0.046 * grow, 0.028 * grow, {"Wrist": 1.0}))
+        stations.append(((0.0, -0.002, z), (1.0, 0.0, 0.0), (0.0, -1.0, 0.0), 0.036 * grow, 0.019 * grow, {"Wrist": 1.0}))
     sides = 16
     first = tube(part, stations, sides=sides, closed_tip=False)
     last = first + sides * (len(stations) - 1)
-    centre = part.vertex((0.0, 0.0, 0.118), {"Wrist": 1.0})
+    centre = part.vertex((0.0, -0.002, 0.113), {"Wrist": 1.0})
     for i in range(sides):
         part.triangles += [last + i, centre, last + (i + 1) % sides]
 
