@@ -126,7 +126,7 @@ public class AvatarBodyTests
     /// pelvis from the head target. A floor box (top at 0) lies under both feet unless there is a hole under
     /// the left, and a 15 cm step under the right foot when asked; a 30 cm trigger volume stands round the left foot.
     /// </summary>
-    private static HeadlessLoop Legs(bool step, bool holeUnderLeft = false)
+    private static HeadlessLoop Legs(bool step, bool holeUnderLeft = false, bool lowerBody = false)
     {
         var loop = new HeadlessLoop();
         var controller = new AnimatorController { layers = [new AnimatorLayer { ikPass = true, states = [new AnimatorState("Stand")] }] };
@@ -136,7 +136,7 @@ public class AvatarBodyTests
             else s.Node("Floor").At(0, -0.5f, 0).With<BoxCollider>(b => b.size = new Vector3(4, 1, 4));
             // A washing area's trigger volume round the left foot: a place, not something to stand on.
             s.Node("Zone").At(-0.1f, 0.15f, 0).With<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(0.3f, 0.3f, 0.3f); });
-            if (step) s.Node("Step").At(0.15f, 0.075f, 0).With<BoxCollider>(b => b.size = new Vector3(0.2f, 0.15f, 0.6f));
+            if (step) s.Node("Step").At(0.15f, 0.075f, 0).OnLayer(4).With<BoxCollider>(b => b.size = new Vector3(0.2f, 0.15f, 0.6f));
             s.Node("HeadTarget").At(0, 1.7f, 0);
             s.Node("Avatar")
                 .With<Animator>(a =>
@@ -146,7 +146,8 @@ public class AvatarBodyTests
                     a.rightFootBone = "Pelvis/RightThigh/RightCalf/RightFoot";
                 })
                 .With<FullBodyIK>()
-                .With<IKFootSolver>(f => f.footOffset = new Vector3(0, 0.08f, 0))
+                .With<IKFootSolver>(f => { f.footOffset = new Vector3(0, 0.08f, 0); f.enabled = !lowerBody; })
+                .With<LowerBodyAnimation>(l => { l.layerMask = 1 << 0; l.enabled = lowerBody; })
                 .Child("Pelvis", p => p.At(0, 1, 0)
                     .Child("Head", h => h.At(0, 0.7f, 0))
                     .Child("LeftThigh", t => t.At(-0.1f, -0.05f, 0).Child("LeftCalf", c => c.At(0, -0.45f, -0.02f).Child("LeftFoot", f => f.At(0, -0.45f, 0.02f))))
@@ -158,6 +159,8 @@ public class AvatarBodyTests
         ik.head = loop.Node("Head");
         ik.leftLeg = new IKLeg { thigh = loop.Node("LeftThigh"), calf = loop.Node("LeftCalf"), foot = loop.Node("LeftFoot") };
         ik.rightLeg = new IKLeg { thigh = loop.Node("RightThigh"), calf = loop.Node("RightCalf"), foot = loop.Node("RightFoot") };
+        loop.Get<LowerBodyAnimation>("Avatar").Set("animator", loop.Get<Animator>("Avatar")).Set("footOffset", new Vector3(0, 0.08f, 0))
+            .Set("raycastLeftOffset", new Vector3(0, 1, 0)).Set("raycastRightOffset", new Vector3(0, 1, 0));
         return loop;
     }
 
@@ -179,6 +182,20 @@ public class AvatarBodyTests
         Near(-Vector3.UnitZ, loop.Node("RightFoot").Forward, 1e-3f, "right foot's facing");
         var weight = loop.Get<Animator>("Avatar").GetIKPositionWeight(AvatarIKGoal.RightFoot);
         Assert.Equal(1, weight);
+    }
+
+    [Fact]
+    public void The_lower_body_solver_puts_the_feet_only_on_its_floor_layers()
+    {
+        var loop = Legs(step: true, lowerBody: true);
+        loop.Frames(3);
+        // The step is on a layer the mask leaves out: the right foot stands on the floor through it.
+        Assert.Equal(0.08f, loop.Node("LeftFoot").Position.Y, 2e-3f);
+        Assert.Equal(0.08f, loop.Node("RightFoot").Position.Y, 2e-3f);
+
+        loop.Get<LowerBodyAnimation>("Avatar").layerMask = (1 << 0) | (1 << 4);
+        loop.Frames(2);
+        Assert.Equal(0.23f, loop.Node("RightFoot").Position.Y, 2e-3f);
     }
 
     [Fact]
