@@ -125,6 +125,103 @@ public sealed class DesktopModeTests
         Assert.True(Interactor(loop, "RightHand").IsSelecting(loop.Get<XRGrabInteractable>("/KeyCard")));
     }
 
+    private static (HeadlessLoop Loop, DesktopMode Mode) Hands()
+    {
+        var loop = RepositoryContentLoop();
+        var mode = DesktopMode.Install(loop.Engine);
+        loop.Load("HandDisinfection");
+        loop.Frames(3);
+        return (loop, mode);
+    }
+
+    [Theory]
+    [InlineData(DesktopSettings.DefaultHoldOut)]
+    [InlineData(DesktopSettings.MinHoldOut)]
+    [InlineData(DesktopSettings.MaxHoldOut)]
+    public void FHoldsTheLeftHandOutUnderTheCrosshairVTurnsItOverAndFTakesItBack(float holdOut)
+    {
+        var (loop, mode) = Hands();
+        mode.Settings.HoldOut = holdOut;
+        loop.Node("/XRRig/Offset/LeftHand/SprayTarget").SetActive(true);
+        var head = loop.Node("/XRRig/Offset/Camera");
+        var hand = loop.Node("/XRRig/Offset/LeftHand");
+        Do(loop, "  - click: here\n  - key: F\n  - wait: 0.5\n");
+        Assert.Equal(XRNode.LeftHand, mode.HeldOut);
+        var along = Vector3.Dot(hand.Position - head.Position, head.Forward);
+        Assert.Equal(holdOut, along, 0.02f);
+        var aside = (hand.Position - head.Position - head.Forward * along).Length();
+        Assert.True(aside < 0.08f, $"the hand is {aside:0.00} m off the line of sight");
+        Assert.Equal("Left glove", mode.Aim?.Label);
+        Assert.True(mode.Aim?.InReach);
+
+        var palmSide = hand.Right;
+        Do(loop, "  - key: V\n  - wait: 0.5\n");
+        Assert.True(mode.BackUp);
+        Assert.True(Vector3.Dot(palmSide, hand.Right) < -0.95f, $"the hand did not turn over: {palmSide} then {hand.Right}");
+        Assert.Equal(holdOut, Vector3.Dot(hand.Position - head.Position, head.Forward), 0.02f);
+
+        Do(loop, "  - key: F\n  - wait: 0.5\n");
+        Assert.Null(mode.HeldOut);
+        var outThere = head.Position + head.Forward * holdOut;
+        Assert.True(Vector3.Distance(hand.Position, outThere) > 0.15f, $"the hand stays held out at {hand.Position}");
+        Assert.NotEqual("Left glove", mode.Aim?.Label);
+    }
+
+    [Fact]
+    public void TheBottleInTheRightHandPointsItsNozzleAtTheHeldOutGloveWithoutPushingTheTraineeAndItsSprayReachesIt()
+    {
+        var (loop, mode) = Hands();
+        Do(loop, "  - click: here\n  - waitActive: /XRRig/Offset/LeftHand/SprayTarget\n    timeout: 20\n  - walk: /SprayBottle\n    within: 0.6\n  - key: C\n  - wait: 0.5\n"
+            + "  - click: /SprayBottle\n  - waitLog: took Spray bottle with the right hand\n    timeout: 2\n  - key: C\n  - key: F\n  - wait: 1\n", limit: 40);
+        var rig = loop.Node("/XRRig").Position;
+        var nozzle = loop.Node("/SprayBottle/Nozzle");
+        var glove = loop.Node("/XRRig/Offset/LeftHand/SprayTarget");
+        var pointing = Vector3.Dot(nozzle.Forward, Vector3.Normalize(glove.Position - nozzle.Position));
+        Assert.True(pointing > 0.95f, $"the nozzle points {MathF.Acos(pointing) * 180 / MathF.PI:0} degrees away from the glove");
+        // Held this near, the bottle stays clear of the trainee's body rather than shoving it away.
+        loop.Advance(1);
+        Assert.True(Vector3.Distance(rig, loop.Node("/XRRig").Position) < 0.02f, $"the trainee went from {rig} to {loop.Node("/XRRig").Position}");
+        Do(loop, "  - rightClick: here\n    seconds: 0.5\n  - waitLog: Spray detected\n    timeout: 1\n  - waitActive: /Airlock/SprayTable/ClothSpray\n    timeout: 3\n");
+        Assert.Same(loop.Get<XRGrabInteractable>("/SprayBottle"), mode.HeldBy(XRNode.RightHand));
+    }
+
+    [Fact]
+    public void WithTheLeftHandInUseTheOtherHandHeldOutIsTheRight()
+    {
+        var (loop, mode) = Hands();
+        Do(loop, "  - click: here\n  - walk: /SprayBottle\n    within: 0.6\n  - key: C\n  - wait: 0.5\n  - shiftClick: /SprayBottle\n"
+            + "  - waitLog: took Spray bottle with the left hand\n    timeout: 2\n  - key: F\n  - wait: 0.5\n");
+        Assert.Equal(XRNode.RightHand, mode.HeldOut);
+        var head = loop.Node("/XRRig/Offset/Camera");
+        var right = loop.Node("/XRRig/Offset/RightHand").Position;
+        Assert.Equal(mode.Settings.HoldOut, Vector3.Dot(right - head.Position, head.Forward), 0.02f);
+        Assert.Same(loop.Get<XRGrabInteractable>("/SprayBottle"), mode.HeldBy(XRNode.LeftHand));
+    }
+
+    [Fact]
+    public void ClickingTheWashingPointsInTurnWalksTheChainWithTheHandStayingAtTheStationAndTooFastStartsItAgain()
+    {
+        var (loop, _) = Hands();
+        loop.Node("/Station/Washing").SetActive(true);
+        var tracker = loop.Get<Cleanroom.Hands.HandsManager>("/Station");
+        tracker.WashHand();
+        bool Shown(int i) => loop.Node($"/Station/PalmLeft/Point{i}").ActiveSelf;
+        Do(loop, "  - click: here\n  - walk: /Station/Mark\n    within: 0.1\n");
+
+        // All three at once: the chain starts again from its first point.
+        Do(loop, "  - click: /Station/PalmLeft/Point1\n  - click: /Station/PalmLeft/Point2\n  - click: /Station/PalmLeft/Point3\n  - wait: 0.2\n");
+        Assert.True(Shown(1) && !Shown(2) && !Shown(3), "the chain did not start again");
+        Assert.Equal(0, tracker.positions!.positionsCount);
+
+        // Slowly: between the clicks the empty hand rests inside the station's area, so its time counts.
+        Do(loop, "  - click: /Station/PalmLeft/Point1\n  - wait: 3\n  - click: /Station/PalmLeft/Point2\n  - wait: 3\n");
+        Assert.True(tracker.startCount, "the resting hand is outside the washing area");
+        Assert.True(tracker.tempTimer >= tracker.doingTime, $"only {tracker.tempTimer:0.0} s counted");
+        Assert.True(Shown(3));
+        Do(loop, "  - click: /Station/PalmLeft/Point3\n  - wait: 0.2\n");
+        Assert.False(Shown(1) || Shown(2) || Shown(3), "the chain started again after a slow pass");
+    }
+
     [Fact]
     public void CrouchingLowersTheHeadHalfAMetreSmoothlyAndAnotherCStandsUp()
     {

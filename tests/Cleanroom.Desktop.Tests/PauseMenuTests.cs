@@ -243,11 +243,14 @@ public sealed class PauseMenuTests
         first.Tap(Key.Enter);
         first.Select("Captions");
         first.Tap(Key.Enter);
+        first.Select("Other hand held out");
+        first.Tap(Key.LeftArrow, 2);          // 0.60 m → 0.50 m
 
         var again = Start(dataDir: dir);
         var s = again.Mode.Settings;
         Assert.Equal(0.8f, s.MasterVolume, 3);
         Assert.Equal(1.0f, s.Reach, 3);
+        Assert.Equal(0.5f, s.HoldOut, 3);
         Assert.True(s.InvertLook);
         Assert.False(s.Captions);
         Assert.True(s.Guidance);

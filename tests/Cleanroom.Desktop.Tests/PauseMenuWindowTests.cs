@@ -55,7 +55,7 @@ public sealed class PauseMenuWindowTests
     public void TheSettingsPageShowsSlidersWithTheirValuesAndSwitches()
     {
         var shot = ShootMenu("settings");
-        var layout = new PauseMenuLayout(new Vector2(shot.Width, shot.Height), 9);
+        var layout = new PauseMenuLayout(new Vector2(shot.Width, shot.Height), 10);
         bool IsFill((byte R, byte G, byte B) p) => Near(p, PauseMenuOverlay.Fill, 24);
 
         // Both volumes stand at 100%: their tracks are filled to the end; the reach (0.90 m of 0.5 to 1.5) not quite halfway.
@@ -64,11 +64,15 @@ public sealed class PauseMenuWindowTests
         var reach = layout.Track(4);
         Assert.True(CountIn(shot, reach with { Width = reach.Width * 0.3f }, IsFill) > 5, "the reach's track is empty");
         Assert.True(CountIn(shot, reach with { X = reach.X + reach.Width * 0.6f, Width = reach.Width * 0.4f }, IsFill) == 0, "the reach's track is filled past 0.90 m");
+        // The other hand held out 0.60 m (of 0.45 to 0.85): a little over a third.
+        var holdOut = layout.Track(5);
+        Assert.True(CountIn(shot, holdOut with { Width = holdOut.Width * 0.25f }, IsFill) > 5, "the held-out hand's track is empty");
+        Assert.True(CountIn(shot, holdOut with { X = holdOut.X + holdOut.Width * 0.5f, Width = holdOut.Width * 0.5f }, IsFill) == 0, "the held-out hand's track is filled past 0.60 m");
         // Captions and guidance are on (filled switches), invert look and fullscreen off.
-        Assert.True(CountIn(shot, layout.Switch(5), IsFill) > 20, "captions do not show on");
-        Assert.True(CountIn(shot, layout.Switch(6), IsFill) > 20, "guidance does not show on");
+        Assert.True(CountIn(shot, layout.Switch(6), IsFill) > 20, "captions do not show on");
+        Assert.True(CountIn(shot, layout.Switch(7), IsFill) > 20, "guidance does not show on");
         Assert.True(CountIn(shot, layout.Switch(3), IsFill) == 0, "invert look shows on");
-        Assert.True(CountIn(shot, layout.Switch(7), IsFill) == 0, "fullscreen shows on");
+        Assert.True(CountIn(shot, layout.Switch(8), IsFill) == 0, "fullscreen shows on");
         // The value texts at the right end of the sliders.
         var value = layout.Rows[0] with { X = layout.Rows[0].X + layout.Rows[0].Width - PauseMenuLayout.ValueWidth * layout.Scale, Width = PauseMenuLayout.ValueWidth * layout.Scale };
         Assert.True(CountIn(shot, value, p => p.R > 220 && p.G > 220 && p.B > 220) > 15, "no value beside the master volume");

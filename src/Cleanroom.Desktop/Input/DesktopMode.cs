@@ -14,9 +14,11 @@ namespace Cleanroom.Desktop;
 /// Playing with mouse and keyboard: the mouse looks while the window holds it, WASD walks, C or
 /// Left Ctrl crouches, the crosshair names what is in reach, a left click takes it with the right
 /// hand (Shift: the left), the held thing goes where the crosshair points, a second click lets
-/// go, a right click pulls the trigger. It only steers the simulated head and controllers: grabs,
-/// selections, triggers and contacts still come from the interaction layer and physics, so the
-/// training cannot tell it from a headset. Headless it plays the same from scripted input.
+/// go, a right click pulls the trigger. F holds the other hand out in front of the view (V turns it
+/// over), so the crosshair can aim at the trainee's own glove. It only steers the simulated head
+/// and controllers: grabs, selections, triggers and contacts still come from the interaction layer
+/// and physics, so the training cannot tell it from a headset. Headless it plays the same from
+/// scripted input.
 /// </summary>
 public sealed class DesktopMode : EngineSystem
 {
@@ -40,6 +42,21 @@ public sealed class DesktopMode : EngineSystem
 
     public const float MinHoldDistance = 0.25f;
 
+    /// <summary>
+    /// Metres a held thing stays before the held-out hand the crosshair is on, turned towards where
+    /// the crosshair meets the hand, so that a spray reaches it.
+    /// </summary>
+    public const float HandGap = 0.15f;
+
+    /// <summary>Metres the held thing then keeps beside the line of sight, on its own hand's side, so as not to hide the glove.</summary>
+    public const float HandSide = 0.15f;
+
+    /// <summary>Metres a held thing's middle keeps clear of the trainee's body.</summary>
+    public const float BodyClearance = 0.08f;
+
+    /// <summary>Where the held-out hand is beside and below the line of sight (metres, for the left hand; the right mirrors it).</summary>
+    public static readonly Vector2 HoldOutOffset = new(-0.02f, -0.05f);
+
     private const int MaxRayHops = 8;
 
     /// <summary>
@@ -61,6 +78,7 @@ public sealed class DesktopMode : EngineSystem
     private AudioClip? takeClip;
     private AudioClip? releaseClip;
     private float pausedTimeScale = 1;
+    private XRNode? heldOut;
 
     public DesktopMode(DesktopSettings? settings = null)
     {
@@ -85,6 +103,12 @@ public sealed class DesktopMode : EngineSystem
     public bool Paused { get; private set; }
 
     public bool Crouched { get; private set; }
+
+    /// <summary>The hand held out in front of the view (F), if one is.</summary>
+    public XRNode? HeldOut => heldOut;
+
+    /// <summary>The held-out hand shows its back rather than its palm (V).</summary>
+    public bool BackUp { get; private set; }
 
     /// <summary>What the crosshair points at this frame, if anything takeable, pressable or touchable.</summary>
     public DesktopAim? Aim { get; private set; }
@@ -128,6 +152,8 @@ public sealed class DesktopMode : EngineSystem
         Crouched = false;
         pullBack = 0;
         activeHand = XRNode.RightHand;
+        heldOut = null;
+        BackUp = false;
         feedback = null;
         menuPose = null;
         if (Paused) Resume();
@@ -207,6 +233,8 @@ public sealed class DesktopMode : EngineSystem
         {
             if (input.GetKeyDown(Key.C)) Crouched = !Crouched;
             if (input.GetKeyDown(Key.H)) ReplayLine();
+            if (input.GetKeyDown(Key.F)) ToggleHoldOut();
+            if (input.GetKeyDown(Key.V) && heldOut != null) BackUp = !BackUp;
         }
         UpdateCrouch(sim, !typing && input.GetKey(Key.LeftCtrl));
 
@@ -240,6 +268,32 @@ public sealed class DesktopMode : EngineSystem
         WristMenuPose(sim);
         Drive(left, sim, head!, trigger && hand == XRNode.LeftHand);
         Drive(right, sim, head!, trigger && hand == XRNode.RightHand);
+    }
+
+    /// <summary>
+    /// Holds the hand not in use (the left, unless the left was the last to take or let go) out in
+    /// front of the view, palm up, or takes the held-out hand back.
+    /// </summary>
+    private void ToggleHoldOut()
+    {
+        if (heldOut != null)
+        {
+            heldOut = null;
+            return;
+        }
+        heldOut = activeHand == XRNode.RightHand ? XRNode.LeftHand : XRNode.RightHand;
+        BackUp = false;
+        Engine.Log.Info($"held out the {HandName(heldOut.Value)} hand");
+    }
+
+    /// <summary>The held-out hand's pose in the head's space: before the eyes, palm (or back) up, fingers ahead.</summary>
+    private (Vector3 Position, Quaternion Rotation) HoldOutPose(XRNode hand)
+    {
+        var side = hand == XRNode.LeftHand ? 1 : -1;
+        var position = new Vector3(HoldOutOffset.X * side, HoldOutOffset.Y, -Settings.HoldOut);
+        // A hand's palm faces inwards, towards the other hand; a quarter turn about the fingers brings it up.
+        var roll = side * MathF.PI / 2 * (BackUp ? -1 : 1);
+        return (position, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll));
     }
 
     private bool pointerSet;
@@ -454,6 +508,7 @@ public sealed class DesktopMode : EngineSystem
         c.trigger = trigger ? 1 : 0;
         var tracked = TrackedHand(control.Node);
         var space = tracked?.Parent;
+        var heldOutHere = heldOut == control.Node && !(menuPose != null && control.Node == XRNode.LeftHand);
 
         if (control.Taking && control.Target is { } target)
         {
@@ -499,6 +554,11 @@ public sealed class DesktopMode : EngineSystem
                 return;
             }
             c.grip = 1;
+            if (heldOutHere)
+            {
+                HoldOut(c, control.Node);
+                return;
+            }
             if (control.Node != activeHand && (Hand(activeHand).Held != null || Hand(activeHand).Taking))
             {
                 Approach(c, c.RestPosition);
@@ -509,14 +569,30 @@ public sealed class DesktopMode : EngineSystem
             // wheel pulls it back towards the eyes.
             var dir = head.Forward;
             Vector3 want;
-            if (CastAim(head.Position, dir, out var hit, SolidOnly) && hit.distance <= Settings.Reach && hit.normal.LengthSquared() > 0.5f)
+            var turn = Quaternion.Identity;
+            // What is placed: the held thing, or what it sprays from, which then points at the held-out hand.
+            var front = held.Node;
+            var onHand = OnHeldOutHand();
+            if (onHand is { } at)
+            {
+                front = held.Node.GetComponentInChildren<ParticleSystem>()?.Node ?? held.Node;
+                var side = Vector3.Normalize(Vector3.Cross(dir, head.Up)) * (heldOut == XRNode.LeftHand ? 1 : -1);
+                want = at - dir * HandGap + side * HandSide;
+                // Its front in the hand's frame, where the hand holds it, brought onto the way to the hand in the head's frame.
+                var inHead = Quaternion.Inverse(space == null ? sim.Head.Rotation : space.Rotation * sim.Head.Rotation);
+                var frontInHand = Vector3.Transform(front.Forward, Quaternion.Inverse(tracked!.Rotation));
+                turn = FromTo(frontInHand, Vector3.Transform(at - want, inHead));
+            }
+            else if (CastAim(head.Position, dir, out var hit, SolidOnly) && hit.distance <= Settings.Reach && hit.normal.LengthSquared() > 0.5f)
                 want = hit.point + hit.normal * (HalfDepth(held, -hit.normal) - SurfacePress) - dir * pullBack;
             else
                 want = head.Position + dir * MathF.Max(Settings.Reach * 0.75f - pullBack, 0.12f);
             if (Vector3.Dot(want - head.Position, dir) < 0.12f) want = head.Position + dir * 0.12f;
-            var objectNow = held.GetTargetPose(interactor).Position;
+            // Held up this near the face it stays clear of the body (laid on the floor, at the feet, it may not).
+            if (onHand != null) want += OutOfTheBody(head, want - (front.Position - held.Node.Position));
+            var objectNow = held.GetTargetPose(interactor).Position + (front.Position - held.Node.Position);
             var handWorld = tracked!.Position + (want - objectNow);
-            Approach(c, ToHeadSpace(sim, space, handWorld));
+            Approach(c, ToHeadSpace(sim, space, handWorld), turn);
             return;
         }
 
@@ -535,17 +611,61 @@ public sealed class DesktopMode : EngineSystem
             c.localPosition = ToHeadSpace(sim, space, head.Position + head.Forward * reach);
             return;
         }
-        Approach(c, c.RestPosition);
+        if (heldOutHere) HoldOut(c, control.Node);
+        else Approach(c, c.RestPosition);
     }
 
-    private void Approach(SimulatedController c, Vector3 localGoal)
+    private void Approach(SimulatedController c, Vector3 localGoal) => Approach(c, localGoal, Quaternion.Identity);
+
+    private void Approach(SimulatedController c, Vector3 localGoal, Quaternion localTurn)
     {
         var k = 1 - MathF.Exp(-Engine.Time.DeltaTime * 25);
         c.localPosition = Vector3.Lerp(c.localPosition, localGoal, k);
-        c.localRotation = Quaternion.Slerp(c.localRotation, Quaternion.Identity, k);
+        c.localRotation = Quaternion.Slerp(c.localRotation, localTurn, k);
+    }
+
+    private void HoldOut(SimulatedController c, XRNode hand)
+    {
+        var (position, rotation) = HoldOutPose(hand);
+        Approach(c, position, rotation);
+    }
+
+    /// <summary>Where the crosshair meets the held-out hand (a named part of it, as the glove to spray), if it does.</summary>
+    private Vector3? OnHeldOutHand()
+    {
+        if (heldOut is not { } hand || Aim is not { Kind: DesktopAimKind.Touch } aim) return null;
+        var tracked = TrackedHand(hand);
+        return tracked != null && (aim.Node == tracked || aim.Node.IsChildOf(tracked)) ? aim.Point : null;
     }
 
     private static string HandName(XRNode hand) => hand == XRNode.LeftHand ? "left" : "right";
+
+    /// <summary>
+    /// How far a held thing's middle must go, level and away from the eyes, to stay clear of the
+    /// trainee's own body, which it would otherwise push about.
+    /// </summary>
+    private Vector3 OutOfTheBody(SceneNode head, Vector3 middle)
+    {
+        if (Engine.FindFirst<XROrigin>()?.Node.GetComponent<CharacterController>() is not { } body) return Vector3.Zero;
+        var clear = body.radius + BodyClearance;
+        var flat = new Vector3(middle.X - head.Position.X, 0, middle.Z - head.Position.Z);
+        var length = flat.Length();
+        if (length >= clear) return Vector3.Zero;
+        var ahead = new Vector3(head.Forward.X, 0, head.Forward.Z);
+        var away = length > 1e-3f ? flat / length : ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : -Vector3.UnitZ;
+        return away * (clear - length);
+    }
+
+    /// <summary>The shortest turn that brings one direction onto another.</summary>
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        from = Vector3.Normalize(from);
+        to = Vector3.Normalize(to);
+        var dot = Vector3.Dot(from, to);
+        if (dot < -0.9999f) return Quaternion.CreateFromAxisAngle(MathF.Abs(from.X) < 0.9f ? Vector3.Normalize(Vector3.Cross(from, Vector3.UnitX)) : Vector3.UnitY, MathF.PI);
+        var axis = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(axis.X, axis.Y, axis.Z, 1 + dot));
+    }
 
     private static float Smooth(float t) => t * t * (3 - 2 * t);
 

@@ -23,6 +23,8 @@ public sealed class DesktopModeFeed : IDesktopInputFeed
         new("left click", "take what the crosshair names, let go of it, press a button"),
         new("Shift + left click", "the same with the left hand"),
         new("right click", "trigger of the hand (spray, cut)"),
+        new("F", "hold out your other hand in front of you to aim at it (your own glove), or take it back"),
+        new("V", "turn the held-out hand over: palm up or back up"),
         new("mouse wheel", "hold the thing in your hand nearer or farther"),
         new("H", "hear the narrator's line again"),
         new("M", "wrist menu: back to the start, or quit"),

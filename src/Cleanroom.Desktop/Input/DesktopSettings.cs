@@ -3,7 +3,7 @@ using Cleanroom.Platform;
 namespace Cleanroom.Desktop;
 
 /// <summary>
-/// What the trainee sets in the pause menu: volumes, the mouse, reach, captions, guidance and
+/// What the trainee sets in the pause menu: volumes, the mouse, reach, the held-out hand, captions, guidance and
 /// fullscreen. Kept in the engine's stored settings as whole numbers (percent, centimetres), so
 /// they are saved atomically like every stored value and survive a corrupt file as defaults.
 /// </summary>
@@ -13,6 +13,9 @@ public sealed class DesktopSettings
     public const float MinReach = 0.5f;
     public const float MaxReach = 1.5f;
     public const float DefaultSensitivity = 0.15f;
+    public const float DefaultHoldOut = 0.6f;
+    public const float MinHoldOut = 0.45f;
+    public const float MaxHoldOut = 0.85f;
 
     private const string Prefix = "Desktop_";
 
@@ -27,6 +30,7 @@ public sealed class DesktopSettings
         MouseSensitivity = Math.Clamp(store.GetInt(Prefix + "MouseSensitivity", 100), 20, 400) / 100f * DefaultSensitivity;
         InvertLook = store.GetInt(Prefix + "InvertLook", 0) != 0;
         Reach = Math.Clamp(store.GetInt(Prefix + "Reach", (int)MathF.Round(DefaultReach * 100)), (int)(MinReach * 100), (int)(MaxReach * 100)) / 100f;
+        HoldOut = Math.Clamp(store.GetInt(Prefix + "HoldOut", (int)MathF.Round(DefaultHoldOut * 100)), (int)(MinHoldOut * 100), (int)(MaxHoldOut * 100)) / 100f;
         Captions = store.GetInt(Prefix + "Captions", 1) != 0;
         Guidance = store.GetInt(Prefix + "Guidance", 1) != 0;
         Fullscreen = store.GetInt(Prefix + "Fullscreen", 0) != 0;
@@ -46,6 +50,9 @@ public sealed class DesktopSettings
     /// <summary>Metres from the head within which things can be taken, pressed or touched.</summary>
     public float Reach { get; set; } = DefaultReach;
 
+    /// <summary>Metres in front of the eyes at which the other hand is held out (F), to be aimed at.</summary>
+    public float HoldOut { get; set; } = DefaultHoldOut;
+
     /// <summary>The narrator's line at the bottom of the view.</summary>
     public bool Captions { get; set; } = true;
 
@@ -63,6 +70,7 @@ public sealed class DesktopSettings
         Set("MouseSensitivity", (int)MathF.Round(MouseSensitivity / DefaultSensitivity * 100));
         Set("InvertLook", InvertLook ? 1 : 0);
         Set("Reach", (int)MathF.Round(Reach * 100));
+        Set("HoldOut", (int)MathF.Round(HoldOut * 100));
         Set("Captions", Captions ? 1 : 0);
         Set("Guidance", Guidance ? 1 : 0);
         Set("Fullscreen", Fullscreen ? 1 : 0);

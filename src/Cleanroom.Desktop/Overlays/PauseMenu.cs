@@ -53,6 +53,8 @@ public sealed class PauseMenu : EngineSystem
             PauseMenuEntry.Toggle("Invert look", () => s.InvertLook, v => Change(() => s.InvertLook = v)),
             PauseMenuEntry.Slider("Reach", DesktopSettings.MinReach, DesktopSettings.MaxReach, 0.05f, () => s.Reach, v => Change(() => s.Reach = v),
                 v => v.ToString("0.00", CultureInfo.InvariantCulture) + " m"),
+            PauseMenuEntry.Slider("Other hand held out", DesktopSettings.MinHoldOut, DesktopSettings.MaxHoldOut, 0.05f, () => s.HoldOut, v => Change(() => s.HoldOut = v),
+                v => v.ToString("0.00", CultureInfo.InvariantCulture) + " m"),
             PauseMenuEntry.Toggle("Captions", () => s.Captions, v => Change(() => s.Captions = v)),
             PauseMenuEntry.Toggle("Guidance", () => s.Guidance, v => Change(() => s.Guidance = v)),
             PauseMenuEntry.Toggle("Fullscreen", () => s.Fullscreen, v => Change(() =>
