@@ -1,8 +1,8 @@
 namespace Cleanroom.Platform.Animation;
 
 /// <summary>
-/// Advances every enabled animator after Update, then runs the IK pass of those whose
-/// controllers ask for it, before LateUpdate.
+/// Advances every enabled animator after Update (the full-body solvers having put their bones back
+/// in their authored pose just before), lets the solvers place their bodies on the poses, then runs the IK pass of those animators whose controllers ask for it, before LateUpdate.
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
@@ -38,7 +38,10 @@ public sealed class AnimationSystem : EngineSystem
         try
         {
             var count = animators.Count;
+            var ik = Engine.GetSystem<IK.IKPass>();
+            ik?.RestorePoses();
             for (var i = 0; i < count; i++) animators[i]?.Evaluate(dt);
+            ik?.PlaceBodies();
             for (var i = 0; i < count; i++)
             {
                 var a = animators[i];

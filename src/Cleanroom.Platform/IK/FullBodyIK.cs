@@ -8,9 +8,10 @@ namespace Cleanroom.Platform.IK;
 /// head: the pelvis turns once the view is more than <see cref="maxBodyAngle"/> away from the
 /// body's facing, the spine bones take a share of the head's turn, the head takes its target's
 /// rotation and the pelvis moves so that the head sits on its target. Then each arm reaches its
-/// target with two-bone IK. The solver runs in the IK pass, after the animator on its node
-/// (if any) has posed the skeleton; its node is the avatar's root, whose forward is the body's
-/// facing at rest.
+/// target with two-bone IK. The body is placed right after the animators have posed the
+/// skeleton and before their foot and hand IK goals are read and applied, so feet put on the
+/// floor stay there however the pelvis moved; the arms follow after that. Its node is the
+/// avatar's root, whose forward is the body's facing at rest.
 /// </summary>
 public sealed class FullBodyIK : Behaviour
 {
@@ -30,6 +31,10 @@ public sealed class FullBodyIK : Behaviour
 
     public IKArm rightArm = new();
 
+    public IKLeg leftLeg = new();
+
+    public IKLeg rightLeg = new();
+
     /// <summary>How far (0 to 1) the pelvis moves to bring the head onto its target.</summary>
     public float bodyPositionWeight = 1f;
 
@@ -46,7 +51,7 @@ public sealed class FullBodyIK : Behaviour
     public bool fixTransforms = true;
 
     private readonly List<(SceneNode node, Vector3 position, Quaternion rotation)> restPose = new();
-    private readonly SceneNode?[] restBones = new SceneNode?[11];
+    private readonly SceneNode?[] restBones = new SceneNode?[17];
     private readonly SceneNode?[] spineBones = new SceneNode?[3];
     private bool captured;
     private bool warnedArms;
@@ -71,12 +76,21 @@ public sealed class FullBodyIK : Behaviour
         }
     }
 
-    /// <summary>One solve of body and arms; the IK pass calls it every frame.</summary>
-    internal void Solve()
+    private Quaternion solvedBodyRotation;
+
+    /// <summary>The pelvis, spine and head; the IK pass calls it before the animators' IK goals.</summary>
+    internal void SolveBody()
     {
         if (fixTransforms && RestPoseOutdated()) CaptureRestPose();
         var bodyRotation = Node.Rotation;
         if (headTarget != null && headTarget.IsAlive && head != null && head.IsAlive) bodyRotation = SolveBody(bodyRotation);
+        solvedBodyRotation = bodyRotation;
+    }
+
+    /// <summary>The arms, on the body as placed; the IK pass calls it after the animators' IK goals.</summary>
+    internal void SolveArms()
+    {
+        var bodyRotation = solvedBodyRotation;
         WarnArmsOnce();
         // Elbows hang down and a little back and out from the shoulder.
         leftArm.Solve(Vector3.Transform(new Vector3(-0.3f, -1f, 0.5f), bodyRotation));
@@ -156,6 +170,12 @@ public sealed class FullBodyIK : Behaviour
         into[8] = rightArm.upperArm;
         into[9] = rightArm.forearm;
         into[10] = rightArm.hand;
+        into[11] = leftLeg.thigh;
+        into[12] = leftLeg.calf;
+        into[13] = leftLeg.foot;
+        into[14] = rightLeg.thigh;
+        into[15] = rightLeg.calf;
+        into[16] = rightLeg.foot;
     }
 
     private bool RestPoseOutdated()
@@ -163,7 +183,9 @@ public sealed class FullBodyIK : Behaviour
         if (!captured) return true;
         return restBones[0] != pelvis || restBones[1] != spine || restBones[2] != chest || restBones[3] != neck || restBones[4] != head
             || restBones[5] != leftArm.upperArm || restBones[6] != leftArm.forearm || restBones[7] != leftArm.hand
-            || restBones[8] != rightArm.upperArm || restBones[9] != rightArm.forearm || restBones[10] != rightArm.hand;
+            || restBones[8] != rightArm.upperArm || restBones[9] != rightArm.forearm || restBones[10] != rightArm.hand
+            || restBones[11] != leftLeg.thigh || restBones[12] != leftLeg.calf || restBones[13] != leftLeg.foot
+            || restBones[14] != rightLeg.thigh || restBones[15] != rightLeg.calf || restBones[16] != rightLeg.foot;
     }
 
     private void CaptureRestPose()

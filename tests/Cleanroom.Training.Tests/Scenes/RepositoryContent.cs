@@ -35,14 +35,11 @@ public static class RepositoryContent
         return loop;
     }
 
-    /// <summary>Where the active scene's chapter sequencer stands, as the autoplay command reads it.</summary>
+    /// <summary>Where the active scene's narration sequencer stands (any of its kinds), as the autoplay command reads it.</summary>
     public static WalkthroughNarration? Narration(Engine engine)
     {
-        if (engine.FindFirst<ChapterController>() is not { } narration) return null;
-        var chapter = narration.indexChapter;
-        var record = chapter >= 0 && chapter < narration.listChapter.Count ? narration.listChapter[chapter] : null;
-        var step = record?.StepAt(narration.indexAudioInsideChapter);
-        return new WalkthroughNarration(chapter, narration.indexAudioInsideChapter, narration.listChapter.Count, record?.StepCount ?? 0, step?.nameAudio ?? "");
+        if (engine.FindFirst<NarrationSequencer>() is not { } narration) return null;
+        return new WalkthroughNarration(narration.indexChapter, narration.indexAudioInsideChapter, narration.ChapterCount, narration.StepCount, narration.StepName);
     }
 
     /// <summary>Plays a walkthrough from its scene to its end (or 600 s of game time) and gives the runner.</summary>
