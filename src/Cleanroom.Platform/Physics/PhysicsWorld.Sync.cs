@@ -96,15 +96,26 @@ public sealed partial class PhysicsWorld : INodeWatcher
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
         // Colliders below now move with this body.
-        foreach (var c in rb.Node.GetComponentsInChildren<Collider>(true))
-            if (c.world == this) MarkDirty(c);
+        MarkCollidersDirty(rb.Node);
+    }
+
+    private void MarkCollidersDirty(SceneNode node)
+    {
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { IsAlive: true } c && c.world == this) MarkDirty(c);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) MarkCollidersDirty(children[i]);
     }
 
     internal void Unregister(Rigidbody rb)
     {
         if (rb.world != this) return;
-        foreach (var c in rb.colliders.ToArray())
+        // Detach takes each collider off the body's list.
+        for (var i = rb.colliders.Count - 1; i >= 0; i--)
         {
+            if (i >= rb.colliders.Count) continue;
+            var c = rb.colliders[i];
             Detach(c);
             MarkDirty(c);
         }

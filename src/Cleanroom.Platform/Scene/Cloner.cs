@@ -172,8 +172,7 @@ internal static class Cloner
             case SceneNode or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case EventList events:
-                if (events.Count == 0) return new EventList();
-                return events.CloneWith(v => v != null && map.TryGetValue(v, out var m) ? m : v);
+                return CloneEvents(events, map);
             case Array array:
                 {
                     var elementType = array.GetType().GetElementType()!;
@@ -207,6 +206,10 @@ internal static class Cloner
         }
         return value;
     }
+
+    // Apart from CloneValue, whose every call would otherwise make the lambda's closure.
+    private static EventList CloneEvents(EventList events, Dictionary<object, object> map) =>
+        events.Count == 0 ? new EventList() : events.CloneWith(v => v != null && map.TryGetValue(v, out var m) ? m : v);
 
     private static Func<int, IList> MakeListConstructor(Type listType)
     {
