@@ -15,7 +15,7 @@ internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
     private static readonly ConcurrentDictionary<Type, Func<object>> Constructors = new();
-    private static readonly ConcurrentDictionary<Type, Func<int, IList>> ListConstructors = new();
+    private static readonly ConcurrentDictionary<Type, (Func<int, IList> Make, Type Element)> ListConstructors = new();
     private static readonly MethodInfo CloneValueMethod = typeof(Cloner).GetMethod(nameof(CloneValue))!;
 
     // One map and one list of cloned components per thread, lent to a clone and taken back before
@@ -91,6 +91,7 @@ internal static class Cloner
         if (!src.ActiveSelf) node.SetActive(false);
         map[src] = node;
         var srcComponents = src.Components;
+        node.ReserveComponents(srcComponents.Count);
         for (var i = 0; i < srcComponents.Count; i++)
         {
             var c = srcComponents[i];
@@ -159,7 +160,8 @@ internal static class Cloner
     private static bool IsPlainValue(Type t)
     {
         if (t == typeof(string) || t.IsPrimitive || t.IsEnum || t == typeof(decimal)) return true;
-        if (!t.IsValueType || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Nullable<>)) return false;
+        if (Nullable.GetUnderlyingType(t) is { } underlying) return IsPlainValue(underlying);
+        if (!t.IsValueType) return false;
         return t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.FieldType != t && IsPlainValue(f.FieldType));
     }
 
@@ -172,7 +174,7 @@ internal static class Cloner
             case SceneNode or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case EventList events:
-                return CloneEvents(events, map);
+                return events.CloneWith(map);
             case Array array:
                 {
                     var elementType = array.GetType().GetElementType()!;
@@ -185,9 +187,9 @@ internal static class Cloner
         if (type.IsPrimitive || type.IsEnum) return value;
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var elementType = type.GetGenericArguments()[0];
+            var (make, elementType) = ListConstructors.GetOrAdd(type, MakeListConstructor);
             var src = (IList)value;
-            var copy = ListConstructors.GetOrAdd(type, MakeListConstructor)(src.Count);
+            var copy = make(src.Count);
             for (var i = 0; i < src.Count; i++) copy.Add(CloneValue(src[i], elementType, map));
             return copy;
         }
@@ -207,15 +209,13 @@ internal static class Cloner
         return value;
     }
 
-    // Apart from CloneValue, whose every call would otherwise make the lambda's closure.
-    private static EventList CloneEvents(EventList events, Dictionary<object, object> map) =>
-        events.Count == 0 ? new EventList() : events.CloneWith(v => v != null && map.TryGetValue(v, out var m) ? m : v);
 
-    private static Func<int, IList> MakeListConstructor(Type listType)
+    private static (Func<int, IList>, Type) MakeListConstructor(Type listType)
     {
         var capacity = Expression.Parameter(typeof(int), "capacity");
         var ctor = listType.GetConstructor(new[] { typeof(int) })!;
-        return Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(ctor, capacity), typeof(IList)), capacity).Compile();
+        var make = Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(ctor, capacity), typeof(IList)), capacity).Compile();
+        return (make, listType.GetGenericArguments()[0]);
     }
 
     /// <summary>Serialisable records are copied with the clone; other objects (assets, services) are shared.</summary>

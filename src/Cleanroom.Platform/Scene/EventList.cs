@@ -84,12 +84,15 @@ public sealed class EventList
     }
 
     /// <summary>A copy whose targets and arguments are mapped (templates re-point references into the clone).</summary>
-    public EventList CloneWith(Func<object?, object?> map)
+    internal EventList CloneWith(Dictionary<object, object> map)
     {
         var copy = new EventList();
         if (calls == null) return copy;
         copy.calls = new List<BoundCall>(calls.Count);
-        foreach (var c in calls) copy.calls.Add(c.WithTarget(map(c.Target), map(c.Argument)));
+        foreach (var c in calls) copy.calls.Add(c.WithTarget(Mapped(c.Target, map), Mapped(c.Argument, map)));
         return copy;
     }
+
+    private static object? Mapped(object? value, Dictionary<object, object> map) =>
+        value != null && map.TryGetValue(value, out var mapped) ? mapped : value;
 }

@@ -313,6 +313,12 @@ public sealed class SceneNode
         if (activeInScene) engine.Lifecycle.Activate(c);
     }
 
+    /// <summary>Room for this many components, so that a clone's list is made once at its full size.</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (components.Capacity < count) components.Capacity = count;
+    }
+
     internal void DetachComponent(Component c)
     {
         components.Remove(c);
