@@ -209,7 +209,6 @@ internal static class Cloner
         return value;
     }
 
-
     private static (Func<int, IList>, Type) MakeListConstructor(Type listType)
     {
         var capacity = Expression.Parameter(typeof(int), "capacity");
