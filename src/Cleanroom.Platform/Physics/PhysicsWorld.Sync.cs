@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld : INodeWatcher
     {
         if (rb.world == this) return;
         rb.world = this;
-        var b = world.CreateRigidBody();
+        var b = TakeSpareBody();
         b.Tag = rb;
         rb.body = b;
         rb.appliedMass = rb.appliedDrag = rb.appliedAngularDrag = float.NaN;
@@ -120,7 +120,12 @@ public sealed partial class PhysicsWorld : INodeWatcher
             MarkDirty(c);
         }
         rb.colliders.Clear();
-        if (rb.body != null) world.Remove(rb.body);
+        if (rb.body != null)
+        {
+            rb.body.ClearContactCache();
+            rb.body.Tag = null;
+            KeepSpareBody(rb.body);
+        }
         rb.body = null;
         RemoveAt(bodies, rb.listIndex, static (x, i) => x.listIndex = i);
         rb.listIndex = -1;
@@ -486,7 +491,7 @@ public sealed partial class PhysicsWorld : INodeWatcher
         }
         else
         {
-            body = world.CreateRigidBody();
+            body = TakeSpareBody();
             body.Position = c.Node.Position.ToJ();
             body.Orientation = c.Node.Rotation.ToJ();
             body.MotionType = c.IsSelfMoving ? MotionType.Kinematic : MotionType.Static;
@@ -513,6 +518,30 @@ public sealed partial class PhysicsWorld : INodeWatcher
         MarkMoved(c);
     }
 
+    /// <summary>A body as a new one comes: dynamic, awake, at rest, pulled by gravity, free on every axis.</summary>
+    private RigidBody TakeSpareBody()
+    {
+        if (!spareBodies.TryPop(out var body)) return world.CreateRigidBody();
+        body.MotionType = MotionType.Dynamic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.AffectedByGravity = true;
+        body.AllowedMotion = AllowedMotion(RigidbodyConstraints.None);
+        body.SetActivationState(true);
+        return body;
+    }
+
+    private void KeepSpareBody(RigidBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        spareBodies.Push(body);
+    }
+
     private void Detach(Collider c)
     {
         var body = c.jbody;
@@ -523,12 +552,13 @@ public sealed partial class PhysicsWorld : INodeWatcher
             var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
             if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
         }
+        if (c.ownsBody) body.ClearContactCache();
         foreach (var s in c.shapes)
         {
             shapeOwners.Remove(s.ShapeId);
-            if (!c.ownsBody && s.RigidBody != null) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (s.RigidBody != null) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
-        if (c.ownsBody) world.Remove(body);
+        if (c.ownsBody) KeepSpareBody(body);
         else if (c.boundRigidbody != null)
         {
             c.boundRigidbody.colliders.Remove(c);
