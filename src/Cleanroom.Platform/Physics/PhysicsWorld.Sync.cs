@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld : INodeWatcher
     {
         if (rb.world == this) return;
         rb.world = this;
-        var b = world.CreateRigidBody();
+        var b = TakeSpareBody();
         b.Tag = rb;
         rb.body = b;
         rb.appliedMass = rb.appliedDrag = rb.appliedAngularDrag = float.NaN;
@@ -97,20 +97,36 @@ public sealed partial class PhysicsWorld : INodeWatcher
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
         // Colliders below now move with this body.
-        foreach (var c in rb.Node.GetComponentsInChildren<Collider>(true))
-            if (c.world == this) MarkDirty(c);
+        MarkCollidersDirty(rb.Node);
+    }
+
+    private void MarkCollidersDirty(SceneNode node)
+    {
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { IsAlive: true } c && c.world == this) MarkDirty(c);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) MarkCollidersDirty(children[i]);
     }
 
     internal void Unregister(Rigidbody rb)
     {
         if (rb.world != this) return;
-        foreach (var c in rb.colliders.ToArray())
+        // Detach takes each collider off the body's list.
+        for (var i = rb.colliders.Count - 1; i >= 0; i--)
         {
+            if (i >= rb.colliders.Count) continue;
+            var c = rb.colliders[i];
             Detach(c);
             MarkDirty(c);
         }
         rb.colliders.Clear();
-        if (rb.body != null) world.Remove(rb.body);
+        if (rb.body != null)
+        {
+            rb.body.ClearContactCache();
+            rb.body.Tag = null;
+            KeepSpareBody(rb.body);
+        }
         rb.body = null;
         RemoveAt(bodies, rb.listIndex, static (x, i) => x.listIndex = i);
         rb.listIndex = -1;
@@ -481,7 +497,7 @@ public sealed partial class PhysicsWorld : INodeWatcher
         }
         else
         {
-            body = world.CreateRigidBody();
+            body = TakeSpareBody();
             body.Position = c.Node.Position.ToJ();
             body.Orientation = c.Node.Rotation.ToJ();
             body.MotionType = c.IsSelfMoving ? MotionType.Kinematic : MotionType.Static;
@@ -508,6 +524,30 @@ public sealed partial class PhysicsWorld : INodeWatcher
         MarkMoved(c);
     }
 
+    /// <summary>A body as a new one comes: dynamic, awake, at rest, pulled by gravity, free on every axis.</summary>
+    private RigidBody TakeSpareBody()
+    {
+        if (!spareBodies.TryPop(out var body)) return world.CreateRigidBody();
+        body.MotionType = MotionType.Dynamic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.AffectedByGravity = true;
+        body.AllowedMotion = AllowedMotion(RigidbodyConstraints.None);
+        body.SetActivationState(true);
+        return body;
+    }
+
+    private void KeepSpareBody(RigidBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        spareBodies.Push(body);
+    }
+
     private void Detach(Collider c)
     {
         var body = c.jbody;
@@ -518,12 +558,13 @@ public sealed partial class PhysicsWorld : INodeWatcher
             var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
             if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
         }
+        if (c.ownsBody) body.ClearContactCache();
         foreach (var s in c.shapes)
         {
             shapeOwners.Remove(s.ShapeId);
-            if (!c.ownsBody && s.RigidBody != null) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (s.RigidBody != null) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
-        if (c.ownsBody) world.Remove(body);
+        if (c.ownsBody) KeepSpareBody(body);
         else if (c.boundRigidbody != null)
         {
             c.boundRigidbody.colliders.Remove(c);

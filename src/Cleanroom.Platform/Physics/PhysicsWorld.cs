@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<ContactPair> recycle = new();
     private readonly List<PhysicsReport> reports = new();
     private readonly List<RigidBodyShape> shapeScratch = new();
+
+    // Jitter2 bodies of Rigidbodies and of colliders without one that were switched off or
+    // destroyed: static, without shapes or contacts, kept for the next one instead of made again.
+    private readonly Stack<RigidBody> spareBodies = new();
     private readonly List<IDynamicTreeProxy> proxyScratch = new();
     private readonly HashSet<Collider> warned = new(ReferenceEqualityComparer.Instance);
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> overlapAction;

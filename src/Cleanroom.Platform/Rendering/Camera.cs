@@ -30,16 +30,8 @@ public sealed class Camera : Behaviour
     public int cullingMask = -1;
 
     /// <summary>The first active, enabled camera on a node tagged "MainCamera"; null if there is none.</summary>
-    public static Camera? FindMain(Engine engine)
-    {
-        foreach (var node in engine.FindAllWithTag(MainCameraTag))
-        {
-            if (!node.ActiveInScene) continue;
-            var camera = node.GetComponent<Camera>();
-            if (camera != null && camera.isActiveAndEnabled) return camera;
-        }
-        return null;
-    }
+    public static Camera? FindMain(Engine engine) =>
+        engine.Index.FirstWithTag<Camera>(MainCameraTag, static camera => camera.isActiveAndEnabled);
 
     /// <summary>World to view space: the node's pose inverted, scale ignored.</summary>
     public Matrix4x4 worldToCameraMatrix

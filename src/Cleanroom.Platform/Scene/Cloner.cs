@@ -15,21 +15,45 @@ internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
     private static readonly ConcurrentDictionary<Type, Func<object>> Constructors = new();
+    private static readonly ConcurrentDictionary<Type, (Func<int, IList> Make, Type Element)> ListConstructors = new();
     private static readonly MethodInfo CloneValueMethod = typeof(Cloner).GetMethod(nameof(CloneValue))!;
 
-    public static SceneNode Instantiate(Engine engine, SceneNode template, SceneNode? parent, Vector3? position, Quaternion? rotation) =>
-        Instantiate(engine, template, parent, position, rotation, out _);
+    // One map and one list of cloned components per thread, lent to a clone and taken back before
+    // the clone wakes (its Awake may clone again), so that repeated clones make no new ones.
+    [ThreadStatic] private static Dictionary<object, object>? spareMap;
+    [ThreadStatic] private static List<(Component From, Component To)>? spareComponents;
+
+    public static SceneNode Instantiate(Engine engine, SceneNode template, SceneNode? parent, Vector3? position, Quaternion? rotation)
+    {
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        spareMap = null;
+        var root = Clone(template, map);
+        map.Clear();
+        spareMap = map;
+        return Place(engine, template, root, parent, position, rotation);
+    }
 
     public static SceneNode Instantiate(Engine engine, SceneNode template, SceneNode? parent, Vector3? position, Quaternion? rotation,
         out Dictionary<object, object> map)
     {
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CloneNodes(template, map);
-        foreach (var (from, to) in map.ToArray())
-        {
-            if (from is Component src) CopyFields(src, (Component)to, map);
-        }
+        var root = Clone(template, map);
+        return Place(engine, template, root, parent, position, rotation);
+    }
 
+    private static SceneNode Clone(SceneNode template, Dictionary<object, object> map)
+    {
+        var components = spareComponents ?? new List<(Component, Component)>();
+        spareComponents = null;
+        var root = CloneNodes(template, map, components);
+        foreach (var (from, to) in components) CopyFields(from, to, map);
+        components.Clear();
+        spareComponents = components;
+        return root;
+    }
+
+    private static SceneNode Place(Engine engine, SceneNode template, SceneNode root, SceneNode? parent, Vector3? position, Quaternion? rotation)
+    {
         if (parent != null) root.SetParentDetachedTo(parent);
         if (position.HasValue || rotation.HasValue)
         {
@@ -54,7 +78,7 @@ internal static class Cloner
         return root;
     }
 
-    private static SceneNode CloneNodes(SceneNode src, Dictionary<object, object> map)
+    private static SceneNode CloneNodes(SceneNode src, Dictionary<object, object> map, List<(Component From, Component To)> components)
     {
         var node = new SceneNode(src.Name)
         {
@@ -66,17 +90,23 @@ internal static class Cloner
         };
         if (!src.ActiveSelf) node.SetActive(false);
         map[src] = node;
-        foreach (var c in src.Components)
+        var srcComponents = src.Components;
+        node.ReserveComponents(srcComponents.Count);
+        for (var i = 0; i < srcComponents.Count; i++)
         {
+            var c = srcComponents[i];
             if (!c.IsAlive) continue;
             var copy = (Component)New(c.GetType());
             node.AttachComponent(copy);
             map[c] = copy;
+            components.Add((c, copy));
         }
-        foreach (var child in src.Children)
+        var children = src.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.IsAlive) continue;
-            var cc = CloneNodes(child, map);
+            var cc = CloneNodes(child, map, components);
             cc.SetParent(node, false);
         }
         return node;
@@ -130,7 +160,8 @@ internal static class Cloner
     private static bool IsPlainValue(Type t)
     {
         if (t == typeof(string) || t.IsPrimitive || t.IsEnum || t == typeof(decimal)) return true;
-        if (!t.IsValueType || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Nullable<>)) return false;
+        if (Nullable.GetUnderlyingType(t) is { } underlying) return IsPlainValue(underlying);
+        if (!t.IsValueType) return false;
         return t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.FieldType != t && IsPlainValue(f.FieldType));
     }
 
@@ -143,7 +174,7 @@ internal static class Cloner
             case SceneNode or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case EventList events:
-                return events.CloneWith(v => v != null && map.TryGetValue(v, out var m) ? m : v);
+                return events.CloneWith(map);
             case Array array:
                 {
                     var elementType = array.GetType().GetElementType()!;
@@ -156,10 +187,10 @@ internal static class Cloner
         if (type.IsPrimitive || type.IsEnum) return value;
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var elementType = type.GetGenericArguments()[0];
+            var (make, elementType) = ListConstructors.GetOrAdd(type, MakeListConstructor);
             var src = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
-            foreach (var item in src) copy.Add(CloneValue(item, elementType, map));
+            var copy = make(src.Count);
+            for (var i = 0; i < src.Count; i++) copy.Add(CloneValue(src[i], elementType, map));
             return copy;
         }
         if (IsRecord(type))
@@ -176,6 +207,14 @@ internal static class Cloner
             return copy;
         }
         return value;
+    }
+
+    private static (Func<int, IList>, Type) MakeListConstructor(Type listType)
+    {
+        var capacity = Expression.Parameter(typeof(int), "capacity");
+        var ctor = listType.GetConstructor(new[] { typeof(int) })!;
+        var make = Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(ctor, capacity), typeof(IList)), capacity).Compile();
+        return (make, listType.GetGenericArguments()[0]);
     }
 
     /// <summary>Serialisable records are copied with the clone; other objects (assets, services) are shared.</summary>

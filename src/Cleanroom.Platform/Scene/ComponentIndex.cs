@@ -311,6 +311,32 @@ internal sealed class ComponentIndex
             if (n.ActiveInScene) into.Add(n);
     }
 
+    /// <summary>
+    /// The component of the type on the first active node with the tag, in hierarchy order, that
+    /// <paramref name="accept"/> takes; nodes without one are passed over. Allocates nothing.
+    /// </summary>
+    public T? FirstWithTag<T>(string tag, Func<T, bool> accept) where T : class
+    {
+        if (!byTag.TryGetValue(tag, out var set)) return null;
+        T? best = null;
+        SceneNode? bestNode = null;
+        var ordered = false;
+        foreach (var n in set.Items)
+        {
+            if (!n.ActiveInScene) continue;
+            var c = n.GetComponent<T>();
+            if (c == null || !accept(c)) continue;
+            if (bestNode != null)
+            {
+                if (!ordered) { EnsureOrder(); ordered = true; }
+                if (n.hierarchyOrder >= bestNode.hierarchyOrder) continue;
+            }
+            best = c;
+            bestNode = n;
+        }
+        return best;
+    }
+
     private SceneNode? FirstActive(Dictionary<string, NodeSet> map, string key)
     {
         if (!map.TryGetValue(key, out var set)) return null;

@@ -6,26 +6,27 @@ namespace Cleanroom.Platform;
 /// </summary>
 public sealed class EventList
 {
-    private readonly List<BoundCall> calls = new();
-    private readonly List<Action> listeners = new();
+    // Made on first use: most event lists of a cloned node stay empty all their life.
+    private List<BoundCall>? calls;
+    private List<Action>? listeners;
 
     public EventList() { }
 
     public EventList(IEnumerable<BoundCall> calls)
     {
-        this.calls.AddRange(calls);
+        this.calls = new List<BoundCall>(calls);
     }
 
     /// <summary>The number of bound calls (run-time callbacks are not counted).</summary>
-    public int Count => calls.Count;
+    public int Count => calls?.Count ?? 0;
 
-    public IReadOnlyList<BoundCall> Calls => calls;
+    public IReadOnlyList<BoundCall> Calls => calls ?? (IReadOnlyList<BoundCall>)Array.Empty<BoundCall>();
 
-    public string GetMethodName(int index) => calls[index].Method;
+    public string GetMethodName(int index) => (calls ?? throw new ArgumentOutOfRangeException(nameof(index)))[index].Method;
 
     public EventList Add(BoundCall call)
     {
-        calls.Add(call);
+        (calls ??= new List<BoundCall>()).Add(call);
         return this;
     }
 
@@ -35,27 +36,28 @@ public sealed class EventList
     public EventList Add(object target, string method, object? argument) => Add(new BoundCall(target, method, argument, true));
 
     /// <summary>The callbacks code has added.</summary>
-    public int ListenerCount => listeners.Count;
+    public int ListenerCount => listeners?.Count ?? 0;
 
-    public void AddListener(Action callback) => listeners.Add(callback);
+    public void AddListener(Action callback) => (listeners ??= new List<Action>()).Add(callback);
 
     /// <summary>Removes the most recently added identical callback.</summary>
     public void RemoveListener(Action callback)
     {
+        if (listeners == null) return;
         var i = listeners.LastIndexOf(callback);
         if (i >= 0) listeners.RemoveAt(i);
     }
 
-    public void RemoveAllListeners() => listeners.Clear();
+    public void RemoveAllListeners() => listeners?.Clear();
 
     /// <summary>Runs the bound calls in order, then the callbacks. Calls on destroyed targets are skipped.</summary>
     public void Invoke()
     {
-        if (calls.Count > 0)
+        if (calls is { Count: > 0 })
         {
             foreach (var call in calls.ToArray()) call.Invoke();
         }
-        if (listeners.Count > 0)
+        if (listeners is { Count: > 0 })
         {
             foreach (var l in listeners.ToArray()) l();
         }
@@ -67,7 +69,7 @@ public sealed class EventList
     /// </summary>
     public void Invoke(object? value)
     {
-        if (calls.Count > 0)
+        if (calls is { Count: > 0 })
         {
             foreach (var call in calls.ToArray())
             {
@@ -75,17 +77,22 @@ public sealed class EventList
                 else call.InvokeWith(value);
             }
         }
-        if (listeners.Count > 0)
+        if (listeners is { Count: > 0 })
         {
             foreach (var l in listeners.ToArray()) l();
         }
     }
 
     /// <summary>A copy whose targets and arguments are mapped (templates re-point references into the clone).</summary>
-    public EventList CloneWith(Func<object?, object?> map)
+    internal EventList CloneWith(Dictionary<object, object> map)
     {
         var copy = new EventList();
-        foreach (var c in calls) copy.calls.Add(c.WithTarget(map(c.Target), map(c.Argument)));
+        if (calls == null) return copy;
+        copy.calls = new List<BoundCall>(calls.Count);
+        foreach (var c in calls) copy.calls.Add(c.WithTarget(Mapped(c.Target, map), Mapped(c.Argument, map)));
         return copy;
     }
+
+    private static object? Mapped(object? value, Dictionary<object, object> map) =>
+        value != null && map.TryGetValue(value, out var mapped) ? mapped : value;
 }

@@ -234,13 +234,17 @@ public sealed class SceneNode
         var engineTo = to?.Engine;
         if (engineFrom != null && engineTo != null && engineFrom != engineTo)
             throw new InvalidOperationException("a node cannot move between engines");
-        foreach (var n in SelfAndDescendants())
-        {
-            if (from != null && to == null) from.Engine.Index.Unregister(n);
-            n.Scene = to;
-            if (from == null && to != null) to.Engine.Index.Register(n);
-        }
+        MoveSubtreeToScene(from, to);
         (engineTo ?? engineFrom)?.Index.SubtreeMoved(this);
+    }
+
+    // Parent before children, as the index expects.
+    private void MoveSubtreeToScene(Scene? from, Scene? to)
+    {
+        if (from != null && to == null) from.Engine.Index.Unregister(this);
+        Scene = to;
+        if (from == null && to != null) to.Engine.Index.Register(this);
+        for (var i = 0; i < children.Count; i++) children[i].MoveSubtreeToScene(from, to);
     }
 
     /// <summary>The node itself, then its descendants depth-first, parent before children.</summary>
@@ -307,6 +311,12 @@ public sealed class SceneNode
         if (engine == null) return;
         engine.Index.Register(c);
         if (activeInScene) engine.Lifecycle.Activate(c);
+    }
+
+    /// <summary>Room for this many components, so that a clone's list is made once at its full size.</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (components.Capacity < count) components.Capacity = count;
     }
 
     internal void DetachComponent(Component c)

@@ -209,4 +209,48 @@ public class RigidbodyTests
 
         protected override void FixedUpdate() => GetComponent<Rigidbody>()!.AddForce(force);
     }
+
+    [Fact]
+    public void Bodies_and_ledges_made_after_others_were_destroyed_start_as_new_ones()
+    {
+        var loop = new HeadlessLoop();
+        loop.Build(s =>
+        {
+            Floor(s);
+            s.Node("Spinner").At(0, 3, 0).With<Rigidbody>(r =>
+            {
+                r.useGravity = false;
+                r.isKinematic = true;
+                r.constraints = RigidbodyConstraints.FreezePosition;
+                r.velocity = new Vector3(2, 0, 0);
+                r.angularVelocity = new Vector3(0, 3, 0);
+            }).With<BoxCollider>();
+            s.Node("Shelf").At(5, 1, 0).With<BoxCollider>(b => b.size = new Vector3(1, 0.1f, 1));
+        });
+        loop.Advance(0.5);
+        loop.Engine.Destroy(loop.Node("Spinner"));
+        loop.Engine.Destroy(loop.Node("Shelf"));
+        loop.Advance(0.1);
+
+        var box = new SceneNode("Box") { LocalPosition = new Vector3(0, 3, 0) };
+        box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        var ledge = new SceneNode("Ledge") { LocalPosition = new Vector3(-5, 1, 0) };
+        ledge.AddComponent<BoxCollider>().size = new Vector3(1, 0.1f, 1);
+        var parcel = new SceneNode("Parcel") { LocalPosition = new Vector3(-5, 1.5f, 0) };
+        parcel.AddComponent<Rigidbody>();
+        parcel.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.3f, 0.3f);
+        foreach (var n in new[] { box, ledge, parcel }) loop.Engine.ActiveScene.Add(n);
+
+        // Free, pulled down, without the destroyed body's drift or turn.
+        loop.Advance(0.4);
+        Assert.InRange(box.Position.Y, 2.0f, 2.5f);
+        Assert.True(MathF.Abs(box.Position.X) < 1e-3f, $"drifted to {box.Position.X}");
+        Assert.True(Quaternion.Dot(box.Rotation, Quaternion.Identity) > 0.9999f);
+        loop.Advance(3);
+        Assert.InRange(box.Position.Y, 0.22f, 0.26f);
+        // The ledge stands where it was put and holds what falls on it.
+        Assert.Equal(new Vector3(-5, 1, 0), ledge.Position);
+        Assert.InRange(parcel.Position.Y, 1.17f, 1.23f);
+    }
 }

@@ -17,6 +17,11 @@ public class CameraTests
         });
         Assert.Same(loop.Get<Camera>("Rig1/Eye"), Camera.FindMain(loop.Engine));
 
+        // Hierarchy order decides, not the order the nodes came in.
+        loop.Node("Rig2").SetSiblingIndex(0);
+        Assert.Same(loop.Get<Camera>("Rig2/Eye"), Camera.FindMain(loop.Engine));
+        loop.Node("Rig1").SetSiblingIndex(0);
+
         loop.Node("Rig1").SetActive(false);
         Assert.Same(loop.Get<Camera>("Rig2/Eye"), Camera.FindMain(loop.Engine));
 

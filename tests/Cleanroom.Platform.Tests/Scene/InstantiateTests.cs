@@ -92,4 +92,48 @@ public class InstantiateTests
         clone.SetActive(true);
         Assert.Equal(1, clone.GetComponent<Holder>()!.Runtime);
     }
+
+    /// <summary>Clones a template of its own as it wakes, the way a carrier takes a cap.</summary>
+    public sealed class CloningOnWake : Behaviour
+    {
+        public SceneNode? Template;
+        public SceneNode? Inside;
+        public SceneNode? Made;
+
+        protected override void Awake()
+        {
+            if (Template != null) Made = Engine.Instantiate(Template, Node);
+        }
+    }
+
+    [Fact]
+    public void A_clone_made_while_another_wakes_gets_references_into_itself_and_repeated_clones_stay_apart()
+    {
+        var loop = new HeadlessLoop();
+        loop.Build(_ => { });
+
+        var capTemplate = new SceneNode("Cap");
+        var seal = new SceneNode("Seal");
+        seal.SetParent(capTemplate, false);
+        capTemplate.AddComponent<CloningOnWake>().Inside = seal;
+
+        var carrierTemplate = new SceneNode("Carrier");
+        var seat = new SceneNode("Seat");
+        seat.SetParent(carrierTemplate, false);
+        var wake = carrierTemplate.AddComponent<CloningOnWake>();
+        wake.Template = capTemplate;
+        wake.Inside = seat;
+
+        var first = loop.Engine.Instantiate(carrierTemplate);
+        var second = loop.Engine.Instantiate(carrierTemplate);
+        foreach (var carrier in new[] { first, second })
+        {
+            var own = carrier.GetComponent<CloningOnWake>()!;
+            Assert.Same(carrier.FindChild("Seat"), own.Inside);
+            var cap = own.Made!;
+            Assert.Same(carrier, cap.Parent);
+            Assert.Same(cap.FindChild("Seal"), cap.GetComponent<CloningOnWake>()!.Inside);
+        }
+        Assert.NotSame(first.GetComponent<CloningOnWake>()!.Made, second.GetComponent<CloningOnWake>()!.Made);
+    }
 }
