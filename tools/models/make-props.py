@@ -13,6 +13,10 @@ templates give their materials). Run it from the repository root:
   column behind the conveyor (housing, column and arm);
 - content/models/checkpoint.gltf: the inspection arch over the conveyor (posts and bridge, the
   camera's housing, its lens and lamp).
+- content/models/trolley.gltf: a steel trolley with two rimmed shelves, four legs on wheels and a
+  push bar at +X (steel, wheels), standing on y 0;
+- content/models/pass-through-hatch.gltf: the pass-through hatch's face on a wall at z 0, facing
+  +Z (frame, door, window, handle, the interlock's lamps).
 Each is in metres, in the frame of the node that shows it.
 """
 import base64
@@ -188,6 +192,50 @@ def checkpoint():
     return [frame, camera, lens]
 
 
+def trolley():
+    steel, wheels = Part(), Part()
+    # Two shelves 80 by 50 cm with turned-up rims, on four round legs, a push bar at one end.
+    for y in (0.24, 0.82):
+        box(steel, (-0.4, y, -0.25), (0.4, y + 0.02, 0.25))
+        for z in (-0.25, 0.24):
+            box(steel, (-0.4, y + 0.02, z), (0.4, y + 0.045, z + 0.01))
+        for x in (-0.4, 0.39):
+            box(steel, (x, y + 0.02, -0.25), (x + 0.01, y + 0.045, 0.25))
+    for x in (-0.385, 0.385):
+        for z in (-0.235, 0.235):
+            lathe(steel, [(0.0, 0.09), (0.013, 0.09), (0.013, 0.86), (0.0, 0.86)], centre=(x, 0.0, z), segments=12, cap_top=True)
+            box(steel, (x - 0.02, 0.075, z - 0.02), (x + 0.02, 0.09, z + 0.02))
+            lathe(wheels, [(0.0, -0.012), (0.032, -0.012), (0.038, -0.006), (0.038, 0.006), (0.032, 0.012), (0.0, 0.012)],
+                  centre=(x, 0.038, z + 0.012), axis="z", segments=16, cap_bottom=True)
+    for z in (-0.2, 0.2):
+        lathe(steel, [(0.0, 0.86), (0.011, 0.86), (0.011, 1.0), (0.0, 1.0)], centre=(0.385, 0.0, z), segments=12, cap_top=True)
+    lathe(steel, [(0.0, -0.22), (0.014, -0.22), (0.014, 0.22), (0.0, 0.22)], centre=(0.385, 1.0, 0.0), axis="z", segments=12, cap_bottom=True)
+    return [steel, wheels]
+
+
+def hatch():
+    frame, door, window, handle, lamps = Part(), Part(), Part(), Part(), Part()
+    # A frame 64 cm square round the opening, standing 4 cm off the wall (the wall's face at z 0).
+    box(frame, (-0.32, -0.32, 0.0), (0.32, -0.27, 0.04))
+    box(frame, (-0.32, 0.27, 0.0), (0.32, 0.32, 0.04))
+    box(frame, (-0.32, -0.27, 0.0), (-0.27, 0.27, 0.04))
+    box(frame, (0.27, -0.27, 0.0), (0.32, 0.27, 0.04))
+    # The door in the frame, round a window.
+    box(door, (-0.27, -0.27, 0.01), (0.27, -0.1, 0.03))
+    box(door, (-0.27, 0.17, 0.01), (0.27, 0.27, 0.03))
+    box(door, (-0.27, -0.1, 0.01), (-0.17, 0.17, 0.03))
+    box(door, (0.17, -0.1, 0.01), (0.27, 0.17, 0.03))
+    box(window, (-0.17, -0.1, 0.018), (0.17, 0.17, 0.022))
+    # The handle on the right, and the interlock's two lamps on the frame above the door.
+    box(handle, (0.2, -0.08, 0.03), (0.225, 0.08, 0.038))
+    box(handle, (0.2, -0.08, 0.038), (0.225, -0.06, 0.06))
+    box(handle, (0.2, 0.06, 0.038), (0.225, 0.08, 0.06))
+    box(handle, (0.2, -0.08, 0.06), (0.225, 0.08, 0.07))
+    for x in (-0.05, 0.05):
+        lathe(lamps, [(0.0, 0.0), (0.014, 0.0), (0.014, 0.008), (0.0, 0.008)], centre=(x, 0.295, 0.04), axis="z", segments=12)
+    return [frame, door, window, handle, lamps]
+
+
 # ---- glTF -----------------------------------------------------------------------------------------
 
 
@@ -236,6 +284,8 @@ MODELS = {
                                     ("TriggerHead", [0.15, 0.62, 0.42, 1.0]), ("Nozzle", DARK)]),
     "cap-feeder": (cap_feeder, [("Hopper", STEEL), ("Chute", STEEL)]),
     "filler-head": (filler_head, [("Housing", STEEL), ("Column", STEEL)]),
+    "trolley": (trolley, [("Steel", STEEL), ("Wheels", DARK)]),
+    "pass-through-hatch": (hatch, [("Frame", STEEL), ("Door", STEEL), ("Window", [0.8, 0.9, 0.95, 0.3]), ("Handle", DARK), ("Lamps", [0.2, 0.9, 0.5, 1.0])]),
     "checkpoint": (checkpoint, [("Frame", STEEL), ("Camera", DARK), ("Lens", [0.05, 0.08, 0.1, 1.0])]),
 }
 

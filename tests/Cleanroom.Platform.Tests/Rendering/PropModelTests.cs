@@ -12,6 +12,8 @@ public sealed class PropModelTests
     [InlineData("cap-feeder.gltf", 2, 0.114f, 0.29f)]
     [InlineData("filler-head.gltf", 2, 0.12f, 0.3f)]
     [InlineData("checkpoint.gltf", 3, 0.06f, 0.3f)]
+    [InlineData("trolley.gltf", 2, 0.846f, 1.014f)]
+    [InlineData("pass-through-hatch.gltf", 5, 0.64f, 0.64f)]
     public void EachModelIsReadWithItsPartsItsSizeAndItsFacesTurnedOutwards(string file, int parts, float width, float height)
     {
         var log = new Log();
