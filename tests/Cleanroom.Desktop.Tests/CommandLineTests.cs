@@ -31,6 +31,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot shot.png --at soon", "--at takes a number; \"soon\" is not a finite number")]
     [InlineData("autoplay Splash --limit long", "--limit takes a number; \"long\" is not a finite number")]
     [InlineData("autoplay Splash --window --speed fast", "--speed takes a number; \"fast\" is not a finite number")]
+    [InlineData("autoplay Splash --window --pixel-light bright", "--pixel-light takes auto, on or off; \"bright\" is none of them")]
     [InlineData("--headless --for 0.001", "--for must cover at least one frame")]
     [InlineData("--headless --for 1e9", "--for must be at most 23860929 s of game time")]
     public void ContradictoryOptionsAreRefusedBeforeAnythingRuns(string args, string message)

@@ -85,6 +85,39 @@ public sealed class LightingTests
     }
 
     [WindowFact]
+    public void LightAtTheCornersKeepsTheShadowPerPixelAndLeavesOutTheHighlight()
+    {
+        window.Run(() =>
+        {
+            using var scene = new RenderScene();
+            var floor = new Material("Standard") { mainTexture = HalfAndHalf() };
+            floor.SetFloat(SceneRenderer.GlossProperty, 0.3f);
+            Build(scene, floor);
+            var lit = Ambient + MathF.Sqrt(0.5f);
+            scene.Renderer.Shadows = true;
+            scene.Renderer.PixelLight = false;
+            // The floor is one quad: its shadow comes from the map at each pixel, not from its four corners.
+            var shot = scene.Draw();
+            Assert.InRange(Grey(shot, -4), (int)(255 * lit) - 10, (int)(255 * lit) + 10);
+            Assert.InRange(Grey(shot, 4), (int)(128 * lit) - 8, (int)(128 * lit) + 8);
+            Assert.InRange(Grey(shot, -0.5f), (int)(255 * Ambient) - 10, (int)(255 * Ambient) + 10);
+            Assert.InRange(Grey(shot, 0.5f), (int)(255 * Ambient) - 10, (int)(255 * Ambient) + 10);
+
+            // The light turned to mirror into the eye (6 m above x 0) off the floor's grey half at x 4: there
+            // light per pixel shows its highlight, and light at the corners none.
+            var sun = scene.Loop.Node("Sun");
+            sun.EulerAngles = new Vector3(-MathF.Atan2(6, 4) * 180 / MathF.PI, 90, 0);
+            var mirrored = Vector3.Normalize(new Vector3(-4, -6, 0));
+            Assert.True(Vector3.Dot(sun.Forward, mirrored) > 0.999f, $"the light shines along {sun.Forward}");
+            var flat = Grey(scene.Draw(), 4);
+            Assert.InRange(flat, (int)(128 * (Ambient - mirrored.Y)) - 8, (int)(128 * (Ambient - mirrored.Y)) + 8);
+            scene.Renderer.PixelLight = true;
+            var shining = Grey(scene.Draw(), 4);
+            Assert.True(shining > flat + 20, $"the highlight shows with light per pixel ({shining} against {flat})");
+        });
+    }
+
+    [WindowFact]
     public void AShadowFollowsItsCasterAndASurfaceThatCastsNoneLeavesTheFloorLit()
     {
         window.Run(() =>

@@ -60,7 +60,7 @@ public static class AutoplayCommand
         command.SetAction(r => Run(
             r.GetValue(scene)!,
             r.GetValue(desktop),
-            new RunOptions { ContentDir = r.GetValue(content), DataDir = r.GetValue(dataDir), Seed = r.GetValue(seed) ?? 12345, Verbose = r.GetValue(verbose), Msaa = graphics.MsaaOf(r), Shadows = graphics.ShadowsOf(r) },
+            new RunOptions { ContentDir = r.GetValue(content), DataDir = r.GetValue(dataDir), Seed = r.GetValue(seed) ?? 12345, Verbose = r.GetValue(verbose), Msaa = graphics.MsaaOf(r), Shadows = graphics.ShadowsOf(r), PixelLight = graphics.PixelLightOf(r) },
             r.GetValue(window),
             r.GetValue(speed) ?? 1,
             r.GetValue(limit) ?? DefaultLimit,
@@ -165,13 +165,13 @@ public static class AutoplayCommand
     private static WalkthroughResult? InWindow(Session session, WalkthroughRunner runner, GraphicsSettings graphics, double speed, double limit, Screenshot? screenshot, FrameRateReport? report)
     {
         var engine = session.Engine;
-        if (!WindowStart.Open($"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}", engine, "autoplay without --window runs headless", WindowRun.Width, WindowRun.Height, graphics.WantsMsaa)) return null;
+        if (!WindowStart.Open($"Cleanroom Trainer: walkthrough of {runner.Walkthrough.Scene}", engine, "autoplay without --window runs headless", WindowRun.Width, WindowRun.Height, graphics)) return null;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(report != null ? 0 : WindowRun.TargetFps);
         var fonts = UiFonts.Load(session.ContentDir, engine.Log);
         var input = engine.AddSystem(new DesktopInput { CursorFollowsMode = false });
         if (engine.GetSystem<DesktopMode>() is { } mode) input.AddFeed(new DesktopModeFeed(mode));
-        var renderer = engine.AddSystem(new SceneRenderer(fonts, input) { Shadows = graphics.ShadowsOn(NativeMessages.GlRenderer) });
+        var renderer = engine.AddSystem(new SceneRenderer(fonts, input) { Shadows = graphics.ShadowsOn(NativeMessages.GlRenderer), PixelLight = graphics.PixelLightOn(NativeMessages.GlRenderer) });
         engine.Log.Info(graphics.Describe(NativeMessages.GlRenderer));
         if (engine.GetSystem<DesktopMode>() is { } playing) renderer.Overlays.Add(new PlayOverlay(engine, playing, renderer));
         // The walkthrough turns the head; the mouse only watches.

@@ -103,6 +103,7 @@ public sealed class RunCommand
                 Verbose = r.GetValue(verbose),
                 Msaa = graphics.MsaaOf(r),
                 Shadows = graphics.ShadowsOf(r),
+                PixelLight = graphics.PixelLightOf(r),
                 WindowWidth = r.GetValue(size) is { } s && ParseSize(s) is { } wh ? wh.Width : WindowRun.Width,
                 WindowHeight = r.GetValue(size) is { } t && ParseSize(t) is { } hh ? hh.Height : WindowRun.Height,
             };

@@ -40,12 +40,16 @@ public sealed record RunOptions
     /// <summary>The main light's shadows for this run, over the stored setting; null keeps the setting.</summary>
     public GraphicsChoice? Shadows { get; init; }
 
+    /// <summary>Light per pixel for this run, over the stored setting; null keeps the setting.</summary>
+    public GraphicsChoice? PixelLight { get; init; }
+
     /// <summary>The stored graphics settings with this run's choices over them.</summary>
     public GraphicsSettings GraphicsOf(Cleanroom.Platform.StoredSettings store)
     {
         var settings = GraphicsSettings.From(store);
         if (Msaa is { } msaa) settings.Msaa = msaa;
         if (Shadows is { } shadows) settings.Shadows = shadows;
+        if (PixelLight is { } pixelLight) settings.PixelLight = pixelLight;
         return settings;
     }
 

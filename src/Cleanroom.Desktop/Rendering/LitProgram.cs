@@ -9,7 +9,9 @@ namespace Cleanroom.Desktop;
 /// the code, so its loops have fixed bounds and it holds no branch on a setting: software OpenGL
 /// (Xvfb, CI, virtual machines) runs loops over uniform counts many times slower, and works out
 /// both sides of every branch.
-/// Light is worked out per pixel: the directional lights (the first one shadowed when the program
+/// Light is worked out per pixel, or, where the machine cannot afford that, at the corners of each
+/// triangle and blended across it (diffuse light only, the main light's shadow still per pixel).
+/// Per pixel it is: the directional lights (the first one shadowed when the program
 /// has a shadow), the point lights with their falloff, a highlight for glossy surfaces, and the
 /// surface's own glow. Surfaces of rooms take their texture coordinates from the world (one repeat
 /// every <c>tileSize</c> metres, on the face's main axis) so that a scaled box shows its texture
@@ -17,6 +19,67 @@ namespace Cleanroom.Desktop;
 /// </summary>
 public sealed class LitProgram : IDisposable
 {
+    // The uniforms both stages may read; a stage that leaves one unused drops it.
+    private const string Common = """
+        uniform vec2 uvScale;
+        uniform vec2 uvOffset;
+        uniform float tileSize;
+        uniform vec3 ambient;
+        uniform vec3 directionalDir[DIRECTIONAL_SIZE];
+        uniform vec3 directionalColor[DIRECTIONAL_SIZE];
+        uniform vec3 pointPos[POINT_SIZE];
+        uniform vec3 pointColor[POINT_SIZE];
+        uniform float pointInverseRangeSquared[POINT_SIZE];
+
+        // The texture's place on a surface laid out by the world: the face's main axis picks the plane.
+        vec2 WorldUv(vec3 n, vec3 p, out vec3 tangent, out vec3 bitangent)
+        {
+            vec2 uv;
+            tangent = vec3(1.0, 0.0, 0.0);
+            bitangent = vec3(0.0, 1.0, 0.0);
+            vec3 a = abs(n);
+            if (a.y >= a.x && a.y >= a.z)
+            {
+                float s = n.y >= 0.0 ? 1.0 : -1.0;
+                uv = vec2(p.x, p.z * s);
+                bitangent = vec3(0.0, 0.0, -s);
+            }
+            else if (a.x >= a.z)
+            {
+                float s = n.x >= 0.0 ? 1.0 : -1.0;
+                uv = vec2(-p.z * s, -p.y);
+                tangent = vec3(0.0, 0.0, -s);
+            }
+            else
+            {
+                float s = n.z >= 0.0 ? 1.0 : -1.0;
+                uv = vec2(p.x * s, -p.y);
+                tangent = vec3(s, 0.0, 0.0);
+            }
+            return uv / tileSize;
+        }
+
+        vec2 Placed(vec2 uv) { return vec2(uv.x * uvScale.x + uvOffset.x, uv.y * uvScale.y - uvOffset.y); }
+
+        // The light of every lamp but the main one (the first directional light when it is shadowed).
+        vec3 Diffuse(vec3 n, vec3 position, int firstDirectional)
+        {
+            vec3 light = ambient;
+            for (int i = firstDirectional; i < DIRECTIONAL; i++)
+                light += directionalColor[i] * max(dot(n, -directionalDir[i]), 0.0);
+            for (int i = 0; i < POINTS; i++)
+            {
+                vec3 toLight = pointPos[i] - position;
+                float d2 = dot(toLight, toLight) * pointInverseRangeSquared[i];
+                if (d2 >= 1.0) continue;
+                float falloff = 1.0 - d2;
+                float d = max(dot(n, toLight), 0.0) * inversesqrt(max(dot(toLight, toLight), 1e-8));
+                light += pointColor[i] * (falloff * falloff * d);
+            }
+            return light;
+        }
+        """;
+
     private const string Vertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -29,12 +92,31 @@ public sealed class LitProgram : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragShadowPosition;
+        #if VERTEX_LIGHT
+        out vec3 fragLight;
+        out vec3 fragMainLight;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #if VERTEX_LIGHT && WORLD_UV
+            vec3 tangent, bitangent;
+            fragTexCoord = Placed(WorldUv(fragNormal, fragPosition, tangent, bitangent));
+        #elif VERTEX_LIGHT
+            fragTexCoord = Placed(vertexTexCoord);
+        #else
+            fragTexCoord = vertexTexCoord;
+        #endif
+        #if VERTEX_LIGHT && !UNLIT
+            // Worked out at the corners and blended across the triangle: the main light apart, for its shadow.
+            fragLight = Diffuse(fragNormal, fragPosition, SHADOWS);
+            fragMainLight = SHADOWS == 1 ? directionalColor[0] * max(dot(fragNormal, -directionalDir[0]), 0.0) : vec3(0.0);
+        #elif VERTEX_LIGHT
+            fragLight = vec3(1.0);
+            fragMainLight = vec3(0.0);
+        #endif
         #if SHADOWS
             fragShadowPosition = lightViewProjection * world;
         #else
@@ -49,22 +131,17 @@ public sealed class LitProgram : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragShadowPosition;
+        #if VERTEX_LIGHT
+        in vec3 fragLight;
+        in vec3 fragMainLight;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
         uniform vec4 colDiffuse;
-        uniform vec2 uvScale;
-        uniform vec2 uvOffset;
-        uniform float tileSize;
         uniform vec3 emission;
         uniform float gloss;
         uniform vec3 viewPosition;
-        uniform vec3 ambient;
-        uniform vec3 directionalDir[DIRECTIONAL_SIZE];
-        uniform vec3 directionalColor[DIRECTIONAL_SIZE];
-        uniform vec3 pointPos[POINT_SIZE];
-        uniform vec3 pointColor[POINT_SIZE];
-        uniform float pointInverseRangeSquared[POINT_SIZE];
         uniform float shadowTexel;
         out vec4 finalColor;
 
@@ -91,35 +168,27 @@ public sealed class LitProgram : IDisposable
 
         void main()
         {
+        #if VERTEX_LIGHT
+            // Light from the corners: one texture fetch and a multiply per pixel.
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+        #if UNLIT
+            finalColor = albedo;
+        #else
+            vec3 light = fragLight;
+        #if SHADOWS
+            light += fragMainLight * Lit(normalize(fragNormal), -directionalDir[0]);
+        #endif
+            finalColor = vec4(albedo.rgb * (light + emission), albedo.a);
+        #endif
+        #else
             vec3 n = normalize(fragNormal);
             vec2 uv = fragTexCoord;
             vec3 tangent = vec3(1.0, 0.0, 0.0);
             vec3 bitangent = vec3(0.0, 1.0, 0.0);
         #if WORLD_UV
-            {
-                vec3 a = abs(n);
-                if (a.y >= a.x && a.y >= a.z)
-                {
-                    float s = n.y >= 0.0 ? 1.0 : -1.0;
-                    uv = vec2(fragPosition.x, fragPosition.z * s);
-                    bitangent = vec3(0.0, 0.0, -s);
-                }
-                else if (a.x >= a.z)
-                {
-                    float s = n.x >= 0.0 ? 1.0 : -1.0;
-                    uv = vec2(-fragPosition.z * s, -fragPosition.y);
-                    tangent = vec3(0.0, 0.0, -s);
-                }
-                else
-                {
-                    float s = n.z >= 0.0 ? 1.0 : -1.0;
-                    uv = vec2(fragPosition.x * s, -fragPosition.y);
-                    tangent = vec3(s, 0.0, 0.0);
-                }
-                uv /= tileSize;
-            }
+            uv = WorldUv(n, fragPosition, tangent, bitangent);
         #endif
-            uv = vec2(uv.x * uvScale.x + uvOffset.x, uv.y * uvScale.y - uvOffset.y);
+            uv = Placed(uv);
             vec4 albedo = texture(texture0, uv) * colDiffuse;
         #if UNLIT
             finalColor = albedo;
@@ -128,33 +197,24 @@ public sealed class LitProgram : IDisposable
             vec3 t = texture(texture1, uv).xyz * 2.0 - 1.0;
             n = normalize(tangent * t.x + bitangent * t.y + n * t.z);
         #endif
-            vec3 light = ambient;
+            vec3 light = Diffuse(n, fragPosition, SHADOWS);
             vec3 shine = vec3(0.0);
-            for (int i = 0; i < DIRECTIONAL; i++)
-            {
-                vec3 l = -directionalDir[i];
-                float d = max(dot(n, l), 0.0);
-                float share = 1.0;
+        #if (SHADOWS || GLOSS) && DIRECTIONAL > 0
+            vec3 l = -directionalDir[0];
+            float d = max(dot(n, l), 0.0);
         #if SHADOWS
-                if (i == 0) share = Lit(n, l);
+            float share = Lit(n, l);
+            light += directionalColor[0] * (d * share);
+        #else
+            float share = 1.0;
         #endif
-                light += directionalColor[i] * (d * share);
         #if GLOSS
-                // The highlight, of the main light only: each one costs a power per pixel.
-                if (i == 0)
-                    shine += directionalColor[0] * (share * gloss * step(0.0, d) * pow(max(dot(n, normalize(l + normalize(viewPosition - fragPosition))), 0.0), 8.0 + 120.0 * gloss));
+            // The highlight, of the main light only: each one costs a power per pixel.
+            shine = directionalColor[0] * (share * gloss * pow(max(dot(n, normalize(l + normalize(viewPosition - fragPosition))), 0.0), 8.0 + 120.0 * gloss));
         #endif
-            }
-            for (int i = 0; i < POINTS; i++)
-            {
-                vec3 toLight = pointPos[i] - fragPosition;
-                float d2 = dot(toLight, toLight) * pointInverseRangeSquared[i];
-                if (d2 >= 1.0) continue;
-                float falloff = 1.0 - d2;
-                float d = max(dot(n, toLight), 0.0) * inversesqrt(max(dot(toLight, toLight), 1e-8));
-                light += pointColor[i] * (falloff * falloff * d);
-            }
+        #endif
             finalColor = vec4(albedo.rgb * light + shine + emission * albedo.rgb, albedo.a);
+        #endif
         #endif
         }
         """;
@@ -162,14 +222,17 @@ public sealed class LitProgram : IDisposable
     private readonly int ambient, uvScale, uvOffset, dirDir, dirColor, pointPos, pointColor, pointRange;
     private readonly int tileSize, emission, gloss, viewPosition, lightViewProjection, shadowTexel;
 
-    public LitProgram(int directional, int points, bool shadows, SurfaceFeatures features = SurfaceFeatures.None)
+    public LitProgram(int directional, int points, bool shadows, SurfaceFeatures features = SurfaceFeatures.None, bool pixelLight = true)
     {
         Directional = directional;
         Points = points;
-        Features = features;
+        PixelLight = pixelLight;
+        // Light at the corners leaves out what needs a normal per pixel: normal maps and highlights.
+        Features = pixelLight ? features : features & ~(SurfaceFeatures.NormalMap | SurfaceFeatures.Gloss);
         Shadows = shadows && directional > 0 && !features.HasFlag(SurfaceFeatures.Unlit);
         var header = $"#version 330\n#define DIRECTIONAL {directional}\n#define DIRECTIONAL_SIZE {Math.Max(1, directional)}\n#define POINTS {points}\n#define POINT_SIZE {Math.Max(1, points)}\n#define SHADOWS {(Shadows ? 1 : 0)}\n"
-            + $"#define UNLIT {Flag(SurfaceFeatures.Unlit)}\n#define WORLD_UV {Flag(SurfaceFeatures.WorldUv)}\n#define NORMAL_MAP {Flag(SurfaceFeatures.NormalMap)}\n#define GLOSS {Flag(SurfaceFeatures.Gloss)}\n";
+            + $"#define UNLIT {Flag(SurfaceFeatures.Unlit)}\n#define WORLD_UV {Flag(SurfaceFeatures.WorldUv)}\n#define NORMAL_MAP {Flag(SurfaceFeatures.NormalMap)}\n#define GLOSS {Flag(SurfaceFeatures.Gloss)}\n"
+            + $"#define VERTEX_LIGHT {(pixelLight ? 0 : 1)}\n" + Common;
         Shader = Raylib.LoadShaderFromMemory(header + Vertex, header + Fragment);
         ambient = Raylib.GetShaderLocation(Shader, "ambient");
         uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
@@ -190,6 +253,9 @@ public sealed class LitProgram : IDisposable
     private int Flag(SurfaceFeatures feature) => Features.HasFlag(feature) ? 1 : 0;
 
     public int Directional { get; }
+
+    /// <summary>Whether light is worked out per pixel (with normal maps and highlights) or at the corners and blended.</summary>
+    public bool PixelLight { get; }
 
     public SurfaceFeatures Features { get; }
 

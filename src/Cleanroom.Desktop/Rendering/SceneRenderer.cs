@@ -60,6 +60,19 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     /// <summary>Whether the main light's shadows are drawn (see <see cref="GraphicsSettings"/>).</summary>
     public bool Shadows { get; set; }
 
+    /// <summary>Whether light is worked out per pixel (normal maps, highlights) or at the triangles' corners (see <see cref="GraphicsSettings"/>).</summary>
+    public bool PixelLight
+    {
+        get => pixelLight;
+        set
+        {
+            pixelLight = value;
+            if (shaders != null) shaders.PixelLight = value;
+        }
+    }
+
+    private bool pixelLight = true;
+
     /// <summary>Meshes drawn into the shadow map in the last frame.</summary>
     public int ShadowDrawCalls => shadowed ? shadowMap!.DrawCalls : 0;
 
@@ -93,7 +106,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     protected override void Attached()
     {
         StatusHint.Of(Engine); // made here, not in the middle of a frame's pass over the systems
-        shaders = new Shaders();
+        shaders = new Shaders { PixelLight = pixelLight };
         if (!shaders.Ready) Engine.Log.Error("the renderer's shaders did not compile (OpenGL 3.3 is needed); surfaces are drawn unlit");
         meshes = new GpuMeshes();
         textures = new GpuTextures();

@@ -70,16 +70,21 @@ public sealed class Shaders : IDisposable
         postSaturation = Raylib.GetShaderLocation(Post, "saturation");
     }
 
-    private readonly Dictionary<(int, int, bool, SurfaceFeatures), LitProgram> lit = new();
+    private readonly Dictionary<(int, int, bool, SurfaceFeatures, bool), LitProgram> lit = new();
+
+    /// <summary>Whether the lit programs work light out per pixel (the default) or at the triangles' corners.</summary>
+    public bool PixelLight { get; set; } = true;
 
     /// <summary>The lit program for this many directional and point lights, with or without the main light's shadow, for surfaces with these features.</summary>
     public LitProgram Lit(int directional, int points, bool shadows = false, SurfaceFeatures features = SurfaceFeatures.None)
     {
         shadows &= directional > 0 && !features.HasFlag(SurfaceFeatures.Unlit);
-        if (!lit.TryGetValue((directional, points, shadows, features), out var program))
+        if (!PixelLight) features &= ~(SurfaceFeatures.NormalMap | SurfaceFeatures.Gloss);
+        var key = (directional, points, shadows, features, PixelLight);
+        if (!lit.TryGetValue(key, out var program))
         {
-            program = new LitProgram(directional, points, shadows, features);
-            lit[(directional, points, shadows, features)] = program;
+            program = new LitProgram(directional, points, shadows, features, PixelLight);
+            lit[key] = program;
         }
         return program;
     }

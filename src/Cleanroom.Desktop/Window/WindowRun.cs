@@ -21,7 +21,7 @@ public static class WindowRun
         var engine = session.Engine;
 
         var graphics = options.GraphicsOf(engine.Settings);
-        if (!WindowStart.Open("Cleanroom Trainer", engine, "--headless runs without one", options.WindowWidth, options.WindowHeight, graphics.WantsMsaa)) return NoWindow;
+        if (!WindowStart.Open("Cleanroom Trainer", engine, "--headless runs without one", options.WindowWidth, options.WindowHeight, graphics)) return NoWindow;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc frees the mouse; closing is the window's own button
         Raylib.SetTargetFPS(TargetFps);
 
@@ -38,7 +38,7 @@ public static class WindowRun
             mode.Settings.Fullscreen = on;
             mode.Settings.Save();
         };
-        var renderer = engine.AddSystem(new SceneRenderer(fonts, input) { Shadows = graphics.ShadowsOn(NativeMessages.GlRenderer) });
+        var renderer = engine.AddSystem(new SceneRenderer(fonts, input) { Shadows = graphics.ShadowsOn(NativeMessages.GlRenderer), PixelLight = graphics.PixelLightOn(NativeMessages.GlRenderer) });
         engine.Log.Info(graphics.Describe(NativeMessages.GlRenderer));
         renderer.Overlays.Add(new PlayOverlay(engine, mode, renderer));
         var sound = RaylibSoundDevice.Open(engine.Log) is { } device ? new DeviceAudioBackend(device, engine.Log) { GainOf = new SoundLevels(engine, mode).GainOf } : null;

@@ -6,8 +6,23 @@ namespace Cleanroom.Desktop;
 /// <summary>Opens the program's window, or says why it cannot: the display is checked and held until the window has its own connection.</summary>
 public static class WindowStart
 {
-    /// <summary>True when the window is open; false (the reason logged, followed by <paramref name="otherwise"/>) when it is not.</summary>
-    public static bool Open(string title, Engine engine, string otherwise, int width, int height, bool msaa = true)
+    /// <summary>
+    /// True when the window is open; false (the reason logged, followed by <paramref name="otherwise"/>) when it is not.
+    /// The window is asked for multisampling unless the settings turn it off; when they leave it to the
+    /// machine and the renderer turns out to draw on the processor, where four samples a pixel cost
+    /// about as much again as the picture itself, the window is opened again without.
+    /// </summary>
+    public static bool Open(string title, Engine engine, string otherwise, int width, int height, GraphicsSettings? graphics = null)
+    {
+        graphics ??= new GraphicsSettings();
+        if (!OpenOnce(title, engine, otherwise, width, height, graphics.WantsMsaa)) return false;
+        if (!graphics.WantsMsaa || graphics.MsaaOn(NativeMessages.GlRenderer)) return true;
+        engine.Log.Debug($"the window opens again without multisampling on {NativeMessages.GlRenderer}");
+        Raylib.CloseWindow();
+        return OpenOnce(title, engine, otherwise, width, height, false);
+    }
+
+    private static bool OpenOnce(string title, Engine engine, string otherwise, int width, int height, bool msaa)
     {
         var log = engine.Log;
         using var hold = DisplayCheck.Hold(out var reason);
