@@ -4,7 +4,7 @@
 Each row of the README's tables names a file and the command that takes it; "…" stands for
 "dotnet run --project src/Cleanroom.Desktop --". The program is built once (Release, as `dotnet run`
 builds it) and every command then runs without building, in a virtual screen, several at a time.
-Pictures are taken with shadows on, as a graphics card draws the rooms.
+Pictures are taken with shadows, anti-aliasing and per-pixel light on, as a graphics card draws the\nrooms.
 
     python3 tools/screenshots/retake.py                 # every picture the README lists
     python3 tools/screenshots/retake.py door- hand-     # only the files whose names start so
@@ -46,7 +46,7 @@ def rows():
 
 def take(name, command):
     if "--shadows" not in command and (" autoplay " in command or " run " in command):
-        command += " --shadows on"
+        command += " --shadows on --msaa on --pixel-light on"
     # Settings before the command (NAME=value) go before the virtual screen; a named data folder
     # starts empty, as the pictures of a first run need.
     settings = re.match(r"((?:\w+=\S+ )*)(.*)", command)
