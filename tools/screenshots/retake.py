@@ -45,8 +45,8 @@ def rows():
 
 
 def take(name, command):
-    if "--shadows" not in command and (" autoplay " in command or " run " in command):
-        command += " --shadows on --msaa on --pixel-light on"
+    if "--shadows" not in command:
+        command = re.sub(r" -- (autoplay|run) ", r" -- \1 --shadows on --msaa on --pixel-light on ", command, count=1)
     # Settings before the command (NAME=value) go before the virtual screen; a named data folder
     # starts empty, as the pictures of a first run need.
     settings = re.match(r"((?:\w+=\S+ )*)(.*)", command)
@@ -71,7 +71,7 @@ def main(args):
         for n, c in chosen.items():
             print(f"{n}: {c}")
         return 0
-    subprocess.run(["dotnet", "build", "-c", "Release", "src/Cleanroom.Desktop", "-v", "q", "-nologo"], cwd=ROOT, check=True)
+    subprocess.run(["dotnet", "build", "src/Cleanroom.Desktop", "-v", "q", "-nologo"], cwd=ROOT, check=True)
     failed = 0
     with ThreadPoolExecutor(max_workers=max(1, (os.cpu_count() or 2) // 3)) as pool:
         for name, rc, tail in pool.map(lambda item: take(*item), chosen.items()):
