@@ -11,6 +11,20 @@ public sealed class FillingLineSceneTests
 {
     private static int Count(Engine engine, params string[] tags) => tags.Sum(t => engine.FindAllWithTag(t).Count);
 
+    /// <summary>The scene with its line started, run for 8 s and stopped, so marked vials wait past the checkpoint.</summary>
+    private static HeadlessLoop LineStoppedAfterEightSeconds()
+    {
+        var loop = RepositoryContent.Loop();
+        loop.Load("FillingLine");
+        loop.Frames(2);
+        var line = loop.Get<AnimationObjectsController>("Line");
+        line.buttonPress();
+        loop.Advance(8);
+        line.buttonNotPress();
+        loop.Frames(2);
+        return loop;
+    }
+
     [Fact]
     public void The_line_runs_for_minutes_with_stops_and_speed_up_and_what_it_makes_stays_bounded()
     {
@@ -61,14 +75,7 @@ public sealed class FillingLineSceneTests
     [Fact]
     public void The_bin_counts_only_vials_and_the_narration_waits_for_the_third_marked_one()
     {
-        var loop = RepositoryContent.Loop();
-        loop.Load("FillingLine");
-        loop.Frames(2);
-        var line = loop.Get<AnimationObjectsController>("Line");
-        line.buttonPress();
-        loop.Advance(8);
-        line.buttonNotPress();
-        loop.Frames(2);
+        var loop = LineStoppedAfterEightSeconds();
         var narration = loop.Get<ChapterController>("Narration");
         narration.PlayAudio(6);
         loop.Frames(2);
@@ -113,14 +120,7 @@ public sealed class FillingLineSceneTests
     [Fact]
     public void The_tweezers_take_a_marked_vial_off_the_line_into_the_bin_and_pass_unmarked_ones_by()
     {
-        var loop = RepositoryContent.Loop();
-        loop.Load("FillingLine");
-        loop.Frames(2);
-        var line = loop.Get<AnimationObjectsController>("Line");
-        line.buttonPress();
-        loop.Advance(8);
-        line.buttonNotPress();
-        loop.Frames(2);
+        var loop = LineStoppedAfterEightSeconds();
         var tweezers = loop.Scene.Find("/Tweezers")!;
         var tips = tweezers.FindChild("Tips")!.GetComponent<snapvial>()!;
         var marked = loop.Get<VialError>("Checkpoint").Remembered[0]!;
