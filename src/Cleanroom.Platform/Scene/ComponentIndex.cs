@@ -315,39 +315,28 @@ internal sealed class ComponentIndex
     /// The component of the type on the first active node with the tag, in hierarchy order, that
     /// <paramref name="accept"/> takes; nodes without one are passed over. Allocates nothing.
     /// </summary>
-    public T? FirstWithTag<T>(string tag, Func<T, bool> accept) where T : class
-    {
-        if (!byTag.TryGetValue(tag, out var set)) return null;
-        T? best = null;
-        SceneNode? bestNode = null;
-        var ordered = false;
-        foreach (var n in set.Items)
-        {
-            if (!n.ActiveInScene) continue;
-            var c = n.GetComponent<T>();
-            if (c == null || !accept(c)) continue;
-            if (bestNode != null)
-            {
-                if (!ordered) { EnsureOrder(); ordered = true; }
-                if (n.hierarchyOrder >= bestNode.hierarchyOrder) continue;
-            }
-            best = c;
-            bestNode = n;
-        }
-        return best;
-    }
+    public T? FirstWithTag<T>(string tag, Func<T, bool> accept) where T : class =>
+        byTag.TryGetValue(tag, out var set)
+            ? First(set, accept, static (n, take) => n.GetComponent<T>() is { } c && take(c))?.GetComponent<T>()
+            : null;
 
-    private SceneNode? FirstActive(Dictionary<string, NodeSet> map, string key)
+    private SceneNode? FirstActive(Dictionary<string, NodeSet> map, string key) =>
+        map.TryGetValue(key, out var set) ? First(set, 0, static (_, _) => true) : null;
+
+    /// <summary>The first active node of the set, in hierarchy order, that <paramref name="accept"/> takes.</summary>
+    private SceneNode? First<TState>(NodeSet set, TState state, Func<SceneNode, TState, bool> accept)
     {
-        if (!map.TryGetValue(key, out var set)) return null;
         SceneNode? best = null;
         var ordered = false;
         foreach (var n in set.Items)
         {
-            if (!n.ActiveInScene) continue;
-            if (best == null) { best = n; continue; }
-            if (!ordered) { EnsureOrder(); ordered = true; }
-            if (n.hierarchyOrder < best.hierarchyOrder) best = n;
+            if (!n.ActiveInScene || !accept(n, state)) continue;
+            if (best != null)
+            {
+                if (!ordered) { EnsureOrder(); ordered = true; }
+                if (n.hierarchyOrder >= best.hierarchyOrder) continue;
+            }
+            best = n;
         }
         return best;
     }
