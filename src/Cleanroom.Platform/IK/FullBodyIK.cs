@@ -10,7 +10,7 @@ namespace Cleanroom.Platform.IK;
 /// rotation and the pelvis moves so that the head sits on its target. Then each arm reaches its
 /// target with two-bone IK. The body is placed right after the animators have posed the
 /// skeleton and before their foot and hand IK goals are read and applied, so feet put on the
-/// floor stay there however the pelvis moved; the arms follow after that. Its node is the
+/// floor stay there however the pelvis moved; the arms reach right after the body. Its node is the
 /// avatar's root, whose forward is the body's facing at rest.
 /// </summary>
 public sealed class FullBodyIK : Behaviour
@@ -76,21 +76,15 @@ public sealed class FullBodyIK : Behaviour
         }
     }
 
-    private Quaternion solvedBodyRotation;
-
-    /// <summary>The pelvis, spine and head; the IK pass calls it before the animators' IK goals.</summary>
-    internal void SolveBody()
+    /// <summary>
+    /// The pelvis, spine and head, then the arms on the body as placed; the IK pass calls it after
+    /// the animators' evaluation and before their IK goals.
+    /// </summary>
+    internal void Solve()
     {
         if (fixTransforms && RestPoseOutdated()) CaptureRestPose();
         var bodyRotation = Node.Rotation;
         if (headTarget != null && headTarget.IsAlive && head != null && head.IsAlive) bodyRotation = SolveBody(bodyRotation);
-        solvedBodyRotation = bodyRotation;
-    }
-
-    /// <summary>The arms, on the body as placed; the IK pass calls it after the animators' IK goals.</summary>
-    internal void SolveArms()
-    {
-        var bodyRotation = solvedBodyRotation;
         WarnArmsOnce();
         // Elbows hang down and a little back and out from the shoulder.
         leftArm.Solve(Vector3.Transform(new Vector3(-0.3f, -1f, 0.5f), bodyRotation));

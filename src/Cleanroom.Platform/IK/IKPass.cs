@@ -40,11 +40,7 @@ internal sealed class IKPass : EngineSystem
     /// <summary>Between the animators' evaluation and their IK goals.</summary>
     internal void PlaceBodies()
     {
-        for (var i = 0; i < solvers.Count; i++)
-        {
-            solvers[i].SolveBody();
-            solvers[i].SolveArms();
-        }
+        for (var i = 0; i < solvers.Count; i++) solvers[i].Solve();
         placed = true;
     }
 

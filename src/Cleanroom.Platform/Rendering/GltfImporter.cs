@@ -326,15 +326,12 @@ public static class GltfImporter
 
         private Vector4[] ReadVectors(int accessorIndex, int wanted)
         {
-            var (memory, count, components, componentType, stride, normalized) = Accessor(accessorIndex);
-            var data = memory.Span;
-            if (components != wanted) throw new InvalidDataException($"accessor {accessorIndex} has {components} components where {wanted} are needed");
-            var result = new Vector4[count];
-            var size = ComponentSize(componentType);
-            for (var i = 0; i < count; i++)
+            var floats = ReadFloats(accessorIndex, wanted);
+            var result = new Vector4[floats.Length / wanted];
+            for (var i = 0; i < result.Length; i++)
             {
                 var v = Vector4.Zero;
-                for (var c = 0; c < components; c++) v[c] = Component(data.Slice(i * stride + c * size, size), componentType, normalized);
+                for (var c = 0; c < wanted; c++) v[c] = floats[i * wanted + c];
                 result[i] = v;
             }
             return result;

@@ -119,7 +119,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         var found = new List<SceneNode>(source.boneNames.Length);
         foreach (var name in source.boneNames)
         {
-            var bone = root.Name == name ? root : Find(root, name);
+            var bone = root.SelfAndDescendants().FirstOrDefault(n => n.Name == name);
             if (bone == null)
             {
                 if (!warned) Log.Warning($"SkinnedMeshRenderer on {Node.Path}: the bone \"{name}\" of {source.Name} is not below {root.Path}; the mesh is drawn unposed", Node);
@@ -129,16 +129,5 @@ public sealed class SkinnedMeshRenderer : Renderer
             found.Add(bone);
         }
         bones = found;
-    }
-
-    private static SceneNode? Find(SceneNode node, string name)
-    {
-        foreach (var child in node.Children)
-        {
-            if (child.Name == name) return child;
-            var below = Find(child, name);
-            if (below != null) return below;
-        }
-        return null;
     }
 }

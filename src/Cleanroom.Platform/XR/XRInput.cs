@@ -63,14 +63,16 @@ public sealed class XRInput : EngineSystem
         return list;
     }
 
-    /// <summary>The first device at a node: the headset for the head and eyes, a hand-held device of that side for a hand.</summary>
-    public InputDevice GetDeviceAtXRNode(XRNode node)
+    /// <summary>The first connected device, in connection order, that has all the given characteristics; an invalid one when none has.</summary>
+    public InputDevice FirstDeviceWithCharacteristics(InputDeviceCharacteristics characteristics)
     {
-        var wanted = NodeCharacteristics(node);
         foreach (var d in devices)
-            if ((d.Characteristics & wanted) == wanted) return new InputDevice(d);
+            if ((d.Characteristics & characteristics) == characteristics) return new InputDevice(d);
         return default;
     }
+
+    /// <summary>The first device at a node: the headset for the head and eyes, a hand-held device of that side for a hand.</summary>
+    public InputDevice GetDeviceAtXRNode(XRNode node) => FirstDeviceWithCharacteristics(NodeCharacteristics(node));
 
     private static InputDeviceCharacteristics NodeCharacteristics(XRNode node) => node switch
     {

@@ -16,8 +16,6 @@ public sealed class WalkingAnimation : Behaviour
 
     public Animator? walkingAnimator;
 
-    private readonly List<InputDevice> devices = new();
-
     public InputDevice TargetDevice => targetDevice;
 
     protected override void Start() => TryInitialize();
@@ -30,8 +28,8 @@ public sealed class WalkingAnimation : Behaviour
 
     public void TryInitialize()
     {
-        XRInput.Of(Engine).GetDevicesWithCharacteristics(controllerCharacteristics, devices);
-        if (devices.Count > 0) targetDevice = devices[0];
+        var found = XRInput.Of(Engine).FirstDeviceWithCharacteristics(controllerCharacteristics);
+        if (found.isValid) targetDevice = found;
     }
 
     public void UpdateHandAnimation()

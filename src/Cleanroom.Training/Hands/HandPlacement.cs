@@ -53,8 +53,6 @@ public sealed class HandPlacement : Behaviour
 
     private bool fingerIsInPosition;
 
-    private List<ButtonDelay> buttonDelays = new();
-
     /// <summary>The step button whose button is <see cref="button"/>, for its press lock.</summary>
     private ButtonDelay? buttonDelay;
 
@@ -151,11 +149,11 @@ public sealed class HandPlacement : Behaviour
 
     private void FindButton()
     {
-        buttonDelays = FindAll<ButtonDelay>().Where(b => b.enabled).ToList();
-        if (buttonDelays.Count == 0) return;
+        var buttonDelays = FindAll<ButtonDelay>();
+        if (!buttonDelays.Any(b => b.enabled)) return;
         foreach (var delay in buttonDelays)
         {
-            if (!delay.Node.ActiveInScene) continue;
+            if (!delay.enabled || !delay.Node.ActiveInScene) continue;
             var found = delay.Button ?? delay.GetComponent<Button>();
             if (found == null) continue;
             button = found;
@@ -167,14 +165,7 @@ public sealed class HandPlacement : Behaviour
     private static bool FingersChecking(List<FingerPlacement> fingers) => FingerPlacement.AllInPosition(fingers);
 
     /// <summary>The first node below, depth first and parent before children, whose name holds both the hand and the side.</summary>
-    private SceneNode? FindChildObjectByName(SceneNode topParentObject)
-    {
-        foreach (var child in topParentObject.Children)
-        {
-            if (child.Name.Contains(hand, StringComparison.Ordinal) && child.Name.Contains(handSide, StringComparison.Ordinal)) return child;
-            var found = FindChildObjectByName(child);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    private SceneNode? FindChildObjectByName(SceneNode topParentObject) =>
+        topParentObject.SelfAndDescendants().Skip(1)
+            .FirstOrDefault(n => n.Name.Contains(hand, StringComparison.Ordinal) && n.Name.Contains(handSide, StringComparison.Ordinal));
 }

@@ -16,7 +16,6 @@ public abstract class HandPresenceBase : Behaviour
     [Authored] private string WhichHand = "";
 
     private InputDevice targetDevice;
-    private readonly List<InputDevice> found = [];
     private string triggerParameter = "Trigger_";
     private string gripParameter = "Grip_";
 
@@ -46,8 +45,8 @@ public abstract class HandPresenceBase : Behaviour
 
     private void TryInitialize()
     {
-        XRInput.Of(Engine).GetDevicesWithCharacteristics(controllerCharacteristics, found);
-        if (found.Count > 0) targetDevice = found[0];
+        var found = XRInput.Of(Engine).FirstDeviceWithCharacteristics(controllerCharacteristics);
+        if (found.isValid) targetDevice = found;
     }
 
     protected static void Set(Animator? animator, string parameter, float value)

@@ -32,8 +32,6 @@ public sealed class HandWashing : Behaviour
 
     private InputDevice targetDevice;
 
-    private readonly List<InputDevice> devices = new();
-
     public InputDevice TargetDevice => targetDevice;
 
     protected override void Start() => TryInitialize();
@@ -45,7 +43,7 @@ public sealed class HandWashing : Behaviour
 
     private void TryInitialize()
     {
-        XRInput.Of(Engine).GetDevicesWithCharacteristics(rightControllerCharacteristics, devices);
-        if (devices.Count > 0) targetDevice = devices[0];
+        var found = XRInput.Of(Engine).FirstDeviceWithCharacteristics(rightControllerCharacteristics);
+        if (found.isValid) targetDevice = found;
     }
 }
