@@ -53,6 +53,8 @@ public sealed class HandPlacement : Behaviour
 
     private bool fingerIsInPosition;
 
+    private List<ButtonDelay> buttonDelays = new();
+
     /// <summary>The step button whose button is <see cref="button"/>, for its press lock.</summary>
     private ButtonDelay? buttonDelay;
 
@@ -149,11 +151,11 @@ public sealed class HandPlacement : Behaviour
 
     private void FindButton()
     {
-        var buttonDelays = FindAll<ButtonDelay>();
-        if (!buttonDelays.Any(b => b.enabled)) return;
+        buttonDelays = FindAll<ButtonDelay>().Where(b => b.enabled).ToList();
+        if (buttonDelays.Count == 0) return;
         foreach (var delay in buttonDelays)
         {
-            if (!delay.enabled || !delay.Node.ActiveInScene) continue;
+            if (!delay.Node.ActiveInScene) continue;
             var found = delay.Button ?? delay.GetComponent<Button>();
             if (found == null) continue;
             button = found;
