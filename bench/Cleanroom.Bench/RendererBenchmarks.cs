@@ -20,13 +20,10 @@ namespace Cleanroom.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class RendererBenchmarks
+public class RendererBenchmarks : WindowBenchmark
 {
     public const int Nodes = 500;
 
-    private Engine engine = null!;
-    private UiFonts fonts = null!;
-    private SceneRenderer renderer = null!;
     private GpuMeshes plainMeshes = null!;
     private Raylib_cs.Material plainMaterial;
     private (Raylib_cs.Mesh[] Pieces, Matrix4x4 Model, Color Colour, Raylib_cs.Texture2D Texture)[] plain = [];
@@ -43,16 +40,7 @@ public class RendererBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(WindowRun.Width, WindowRun.Height, "renderer benchmark");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: the renderer benchmark needs a display (xvfb-run -a)");
-        Raylib.SetTargetFPS(0);
-
-        engine = new Engine(new EngineOptions { Seed = 1 });
-        fonts = UiFonts.Load(null, engine.Log);
-        var input = engine.AddSystem(new DesktopInput());
-        renderer = engine.AddSystem(new SceneRenderer(fonts, input) { Shadows = true });
+        Open("renderer benchmark", multisample: true, shadows: true);
         engine.Scenes.Source = new CodeSceneSource().Add("Renderer test scene", BuildScene);
         engine.Scenes.LoadNow("Renderer test scene");
 
@@ -151,12 +139,7 @@ public class RendererBenchmarks
     }
 
     [Benchmark]
-    public void Renderer()
-    {
-        Raylib.BeginDrawing();
-        engine.RunFrame(1f / 90);
-        Raylib.EndDrawing();
-    }
+    public void Renderer() => DrawFrame();
 
     [Benchmark(Baseline = true)]
     public unsafe void PlainRaylib()
@@ -189,8 +172,6 @@ public class RendererBenchmarks
         plainShadow.Dispose();
         plainShaders.Dispose();
         Raylib.UnloadTexture(flatNormal);
-        renderer.Dispose();
-        fonts.Dispose();
-        Raylib.CloseWindow();
+        Close();
     }
 }

@@ -17,30 +17,17 @@ namespace Cleanroom.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class WideSceneRendererBenchmarks
+public class WideSceneRendererBenchmarks : WindowBenchmark
 {
     public const int Boxes = 4000;
-
-    private Engine engine = null!;
-    private UiFonts fonts = null!;
-    private SceneRenderer renderer = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(WindowRun.Width, WindowRun.Height, "wide scene benchmark");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: the renderer benchmark needs a display (xvfb-run -a)");
-        Raylib.SetTargetFPS(0);
-        engine = new Engine(new EngineOptions { Seed = 1 });
-        fonts = UiFonts.Load(null, engine.Log);
-        var input = engine.AddSystem(new DesktopInput());
-        renderer = engine.AddSystem(new SceneRenderer(fonts, input));
+        Open("wide scene benchmark", multisample: false, shadows: false);
         engine.Scenes.Source = new CodeSceneSource().Add("Wide", BuildScene);
         engine.Scenes.LoadNow("Wide");
-        Raylib.BeginDrawing();
-        engine.RunFrame(1f / 90);
-        Raylib.EndDrawing();
+        DrawFrame();
     }
 
     public static void BuildScene(SceneBuilder s)
@@ -63,25 +50,16 @@ public class WideSceneRendererBenchmarks
     public void Frame()
     {
         renderer.Shadows = false;
-        Raylib.BeginDrawing();
-        engine.RunFrame(1f / 90);
-        Raylib.EndDrawing();
+        DrawFrame();
     }
 
     [Benchmark]
     public void FrameWithShadows()
     {
         renderer.Shadows = true;
-        Raylib.BeginDrawing();
-        engine.RunFrame(1f / 90);
-        Raylib.EndDrawing();
+        DrawFrame();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        renderer.Dispose();
-        fonts.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => Close();
 }

@@ -65,13 +65,6 @@ public sealed class SceneLights
     private Matrix4x4 shadowViewProjection;
     private float shadowTexel;
 
-    /// <summary>Picks the lit program for these lights and gives it them (the point lights nearest the eye).</summary>
-    public LitProgram Apply(Shaders shaders, Vector3 eye)
-    {
-        Prepare(eye, null);
-        return ProgramFor(shaders, SurfaceFeatures.None);
-    }
-
     /// <summary>
     /// Chooses the point lights for a camera at <paramref name="eye"/>, with the main light's shadow
     /// map when one was drawn; each program asked for after this gets the lights once.

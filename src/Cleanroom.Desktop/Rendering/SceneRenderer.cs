@@ -293,13 +293,14 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         var colour = highlighted ? Vector4.Lerp(material.color, HighlightTint, 0.5f) with { W = material.color.W } : material.color;
         surface.Maps[0].Color = ColorConvert.ToRaylib(colour);
         surface.Maps[0].Texture = material.mainTexture is { IsEmpty: false } t ? textures.Get(t) : white;
-        var normalMap = material.properties.Count > 0 ? material.GetTexture(NormalMapProperty) : null;
+        var extras = material.properties.Count > 0; // most materials have none: no look-ups for them
+        var normalMap = extras ? material.GetTexture(NormalMapProperty) : null;
         var mapped = normalMap is { IsEmpty: false };
         surface.Maps[1].Texture = mapped ? textures.Get(normalMap!) : flatNormal;
-        var glow = material.properties.Count > 0 ? material.GetColor(EmissionProperty) : Vector4.Zero;
+        var glow = extras ? material.GetColor(EmissionProperty) : Vector4.Zero;
         var look = new SurfaceLook(IsUnlit(material), material.mainTextureScale, material.mainTextureOffset,
-            material.properties.Count > 0 ? material.GetFloat(TileSizeProperty) : 0, mapped,
-            new Vector3(glow.X, glow.Y, glow.Z), material.properties.Count > 0 ? Math.Clamp(material.GetFloat(GlossProperty), 0, 1) : 0);
+            extras ? material.GetFloat(TileSizeProperty) : 0, mapped,
+            new Vector3(glow.X, glow.Y, glow.Z), extras ? Math.Clamp(material.GetFloat(GlossProperty), 0, 1) : 0);
         var lit = lights.ProgramFor(shaders, look.Features);
         surface.Shader = lit.Shader;
         lit.SetSurface(look);

@@ -21,7 +21,7 @@ public sealed class FrameRateReport
     public void Drawn(double now)
     {
         if (now < WarmUp) return;
-        var processor = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var processor = Environment.CpuUsage.TotalTime; // read without making a Process object each picture
         if (start == null)
         {
             start = now;
