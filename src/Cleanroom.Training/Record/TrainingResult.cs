@@ -33,7 +33,7 @@ public sealed class TrainingResult : Component
         foreach (var r in runs)
             if (r.BetterThan(best)) best = r;
         var last = runs[^1];
-        return ReferenceEquals(best, last) && runs.Count == 1
+        return runs.Count == 1
             ? $"Last: {SummaryFigures.Brief(last)}"
             : $"Best: {SummaryFigures.Brief(best)} · Last: {SummaryFigures.Brief(last)}";
     }
