@@ -24,9 +24,7 @@ public sealed class ProgressPanel : Behaviour
             Log.Warning($"ProgressPanel on {Node.Path} has no Text on its node to list the runs in", Node);
             return;
         }
-        var store = Engine.GetSystem<TraineeRecorder>()?.Store ?? RecordStore.Of(Engine);
-        var records = store?.For(TrainingResult.TraineeName(Engine)) ?? new List<TrainingRecord>();
-        text.text = string.Join("\n", Lines(records, shown));
+        text.text = string.Join("\n", Lines(TraineeRecorder.RunsOf(Engine), shown));
     }
 
     /// <summary>The lines for a trainee's runs (oldest first): the newest <paramref name="max"/>, newest first.</summary>

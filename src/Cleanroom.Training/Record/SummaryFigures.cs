@@ -32,12 +32,9 @@ public static class SummaryFigures
         var lines = new List<(string, string)> { ("Time taken", Time(r.Duration)) };
         // A training without narration (the quiz) has no steps to tell.
         if (r.StepCount > 0 || r.Steps.Count > 0) lines.Add(("Steps", Steps(r)));
-        lines.AddRange(new List<(string, string)>
-        {
-            ("Mistakes", r.MistakeLimit is { } limit
-                ? string.Create(CultureInfo.InvariantCulture, $"{r.Mistakes.Count} (at most {limit})")
-                : r.Mistakes.Count.ToString(CultureInfo.InvariantCulture)),
-        });
+        lines.Add(("Mistakes", r.MistakeLimit is { } limit
+            ? string.Create(CultureInfo.InvariantCulture, $"{r.Mistakes.Count} (at most {limit})")
+            : r.Mistakes.Count.ToString(CultureInfo.InvariantCulture)));
         if (r.Score is { } score) lines.Add(("Score", score.ToString(CultureInfo.InvariantCulture)));
         lines.Add(("Result", Result(r)));
         return lines;

@@ -42,7 +42,15 @@ public sealed class TraineeRecorder : EngineSystem
     /// <summary>The scene the summary's Menu button goes to: the scene menu when the build has it, else the first scene.</summary>
     public string MenuScene { get; set; } = "SceneMenu";
 
-    public string Trainee => TrainingEvents.Of(Engine).Trainee is { Length: > 0 } name ? name : Unnamed;
+    public string Trainee => TraineeOf(Engine);
+
+    /// <summary>Who the runs are for: the signed-in trainee, or <see cref="Unnamed"/> when nobody signed in.</summary>
+    public static string TraineeOf(Engine engine) =>
+        TrainingEvents.Of(engine).Trainee is { Length: > 0 } name ? name : Unnamed;
+
+    /// <summary>The trainee's recorded runs, oldest first, from the recorder's store, else the engine's; none without a store.</summary>
+    internal static List<TrainingRecord> RunsOf(Engine engine) =>
+        (engine.GetSystem<TraineeRecorder>()?.Store ?? RecordStore.Of(engine))?.For(TraineeOf(engine)) ?? new List<TrainingRecord>();
 
     protected override void Attached() => TrainingEvents.Of(Engine).Subscribe(OnEvent);
 

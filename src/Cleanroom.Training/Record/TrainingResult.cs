@@ -1,5 +1,4 @@
 using Cleanroom.Platform;
-using Cleanroom.Platform.Training;
 using Cleanroom.Platform.UI;
 
 namespace Cleanroom.Record;
@@ -23,14 +22,8 @@ public sealed class TrainingResult : Component
             Log.Warning($"TrainingResult on {Node.Path} has no Text on its node to show the results in", Node);
             return;
         }
-        var store = Engine.GetSystem<TraineeRecorder>()?.Store ?? RecordStore.Of(Engine);
-        var records = store?.For(TraineeName(Engine)) ?? new List<TrainingRecord>();
-        text.text = Describe(records.Where(r => r.Training == training).ToList());
+        text.text = Describe(TraineeRecorder.RunsOf(Engine).Where(r => r.Training == training).ToList());
     }
-
-    /// <summary>The signed-in trainee, or who the record is for when nobody signed in.</summary>
-    internal static string TraineeName(Engine engine) =>
-        TrainingEvents.Of(engine).Trainee is { Length: > 0 } name ? name : TraineeRecorder.Unnamed;
 
     /// <summary>"Best: Passed, 0:38 · Last: Not passed, 1:02, 2 mistakes" for one training's runs, oldest first.</summary>
     public static string Describe(IReadOnlyList<TrainingRecord> runs)
@@ -40,7 +33,7 @@ public sealed class TrainingResult : Component
         foreach (var r in runs)
             if (r.BetterThan(best)) best = r;
         var last = runs[^1];
-        return ReferenceEquals(best, last) && runs.Count == 1
+        return runs.Count == 1
             ? $"Last: {SummaryFigures.Brief(last)}"
             : $"Best: {SummaryFigures.Brief(best)} · Last: {SummaryFigures.Brief(last)}";
     }
