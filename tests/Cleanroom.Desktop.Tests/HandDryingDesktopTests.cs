@@ -37,13 +37,17 @@ public sealed class HandDryingDesktopTests
         var cloth = loop.Node("/DryingCloth");
         // The crosshair stays on the held-out glove, never on the hand that holds the cloth (which
         // would pull the cloth back onto the line of sight), and the cloth stays before that glove.
+        // The held-out hand's time on the cloth shows as the progress ring.
+        var ring = 0f;
         for (var i = 0; i < 60 && narration.StepName == "Dry your hands"; i++)
         {
             loop.Frame();
             Assert.Equal(glove, mode.Aim?.Label);
             var gap = Vector3.Distance(cloth.Position, hand.Position);
             Assert.True(gap < DesktopMode.HandGap + DesktopMode.HandSide + 0.1f, $"the cloth is {gap:0.00} m from the held-out hand at {loop.Now:0.00} s");
+            ring = Math.Max(ring, mode.Progress ?? 0);
         }
+        Assert.InRange(ring, 0.3f, 1f);
         Assert.True(loop.RunUntil(() => narration.StepName == "Well done", 2.5), $"the narration stands at {narration.StepName}");
         Assert.Empty(loop.Log.Errors);
     }
