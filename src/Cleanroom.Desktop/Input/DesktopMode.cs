@@ -399,8 +399,12 @@ public sealed class DesktopMode : EngineSystem
             }
         }
 
-        // Named things that react to a hand or what it holds (a reader, a zone to wipe).
-        if (CastAim(from, dir, out var touch, h => h.collider.isTrigger && h.node.GetComponentInParent<DisplayName>() == null, ownNamedTriggers: true)
+        // Named things that react to a hand or what it holds (a reader, a zone to wipe). A hand that
+        // holds something is passed over: what it holds lies where the crosshair points, so that hand
+        // is always on the line of sight, and naming it would draw the held thing back onto it.
+        var holdingLeft = HoldingHand(left);
+        var holdingRight = HoldingHand(right);
+        if (CastAim(from, dir, out var touch, h => (h.collider.isTrigger && h.node.GetComponentInParent<DisplayName>() == null) || IsOn(h.node, holdingLeft) || IsOn(h.node, holdingRight), ownNamedTriggers: true)
             && touch.node.GetComponentInParent<DisplayName>() is { } label && touch.node.GetComponentInParent<XRGrabInteractable>() == null)
             return new DesktopAim(label.Node, DisplayName.Of(touch.node), DesktopAimKind.Touch, touch.distance, touch.distance <= reach, touch.point);
         if (uiHit is { } screenUi && screenUi.canvas?.renderMode != RenderMode.WorldSpace)
@@ -410,6 +414,11 @@ public sealed class DesktopMode : EngineSystem
         }
         return null;
     }
+
+    /// <summary>The tracked node of a hand that holds something or is taking it, else null.</summary>
+    private SceneNode? HoldingHand(HandControl control) => control.Held != null || control.Taking ? TrackedHand(control.Node) : null;
+
+    private static bool IsOn(SceneNode node, SceneNode? hand) => hand != null && (node == hand || node.IsChildOf(hand));
 
     /// <summary>What a press on a canvas node acts on: a pressable control, or something that is dragged or clicked.</summary>
     private static SceneNode? Pressable(SceneNode? node)

@@ -1,13 +1,15 @@
 using Cleanroom.Platform;
+using Cleanroom.Platform.Interaction;
 using Cleanroom.Platform.Physics;
 
 namespace Cleanroom.Hands;
 
 /// <summary>
 /// A hold point on the cloth: a hand of the named tag staying in it for 1.5 s counts as that hand
-/// holding the cloth, until it leaves again.
+/// holding the cloth, until it leaves again. While the hand's time runs, a desktop shows it as the
+/// progress ring at the crosshair.
 /// </summary>
-public sealed class HandClothDetect : Behaviour
+public sealed class HandClothDetect : Behaviour, ITimedContact
 {
     public const float HoldTime = 1.5f;
 
@@ -18,6 +20,9 @@ public sealed class HandClothDetect : Behaviour
     private GrabbingDetect? grabbingDetect;
 
     public float HeldFor => tempTimer;
+
+    /// <summary>How far the hand in the zone is through its hold time; negative with no hand in, and once it has counted.</summary>
+    public float ContactProgress => hasHand && tempTimer < HoldTime ? tempTimer / HoldTime : -1;
 
     protected override void Start() => grabbingDetect = GetComponentInParent<GrabbingDetect>();
 
