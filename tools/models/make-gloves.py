@@ -531,9 +531,9 @@ HAND_POSES = {
     # The hand turned at the wrist, palm to the neck and thumb up, round the bottle's shoulder, the
     # index forward on the trigger lever below the head.
     "SprayBottle": {
-        "point": (-0.062, 0.079, 0.036),
-        "pose": with_thumb(curls([(-29, 0), (-36, 0), (-21, 0)], [(-69, 0), (-62, 0), (-35, 0)],
-                                 [(-80, 0), (-72, 0), (-40, 0)], [(-80, 0), (-69, 0), (-39, 0)]),
+        "point": (-0.062, 0.077, 0.034),
+        "pose": with_thumb(curls([(-46, 19), (-2, 0), (-33, 0)], [(-69, 0), (-62, 0), (-35, 0)],
+                                 [(-82, 0), (-73, 0), (-41, 0)], [(-82, 0), (-70, 0), (-40, 0)]),
                            [(-10, -30, 0), (-12, 0, 0), (-10, 0, 0)], wrist=(0.0, 0.0, 90.0)),
         "shapes": [("cyl", (0.0, 0.0), -0.1, 0.055, 0.035), ("cyl", (0.0, 0.0), 0.055, 0.078, 0.028),
                    ("cyl", (0.0, 0.0), 0.078, 0.102, 0.016),
@@ -542,9 +542,9 @@ HAND_POSES = {
     },
     # The fingers round the grips, which lie across the hand under the knuckles, the thumb under them.
     "Scissors": {
-        "point": (0.0, 0.03, 0.11),
-        "pose": with_thumb(curls([(-62, 0), (-70, 0), (-45, 0)], [(-66, 0), (-72, 0), (-45, 0)],
-                                 [(-68, 0), (-72, 0), (-45, 0)], [(-70, 0), (-70, 0), (-45, 0)]),
+        "point": (0.0, 0.02, 0.092),
+        "pose": with_thumb(curls([(-63, 0), (-71, 0), (-46, 0)], [(-71, 0), (-78, 0), (-49, 0)],
+                                 [(-71, 0), (-75, 0), (-47, 0)], [(-56, 0), (-56, 0), (-36, 0)]),
                            [(-48, -28, 20), (-25, 0, 0), (-20, 0, 0)]),
         "shapes": [("box", (0.0, 0.0, 0.0), (0.02, 0.006, 0.075)), ("box", (0.0, 0.0, 0.085), (0.035, 0.008, 0.025))],
     },
@@ -556,13 +556,13 @@ HAND_POSES = {
                            [(-40, -20, 10), (-25, 0, 0), (-20, 0, 0)]),
         "shapes": [("box", (0.0, 0.0, 0.0), (0.1, 0.075, 0.01))],
     },
-    # A pen grip at the front of the arms: thumb and index pinch them from either side, the middle
-    # finger under them, the ends resting over the hand.
+    # A pen grip: the index along the top of the arms, the middle finger under them, the thumb at
+    # their side by the grip; the ring and little fingers tucked in.
     "Tweezers": {
-        "point": (0.0, 0.02, 0.11),
-        "pose": with_thumb(curls([(-35, 0), (-40, 0), (-20, 0)], [(-45, 0), (-50, 0), (-30, 0)],
-                                 [(-75, 0), (-85, 0), (-55, 0)], [(-80, 0), (-85, 0), (-55, 0)]),
-                           [(-35, -30, 20), (-15, 0, 0), (-10, 0, 0)]),
+        "point": (-0.022, 0.04, 0.15),
+        "pose": with_thumb(curls([(-20, 0), (-25, 0), (-15, 0)], [(-44, 0), (-50, 0), (-32, 0)],
+                                 TUCKED, TUCKED),
+                           [(-45, -15, 0), (-20, 0, 0), (-17, 0, 0)]),
         "shapes": [("box", (-0.008, 0.0, 0.07), (0.002, 0.004, 0.07)), ("box", (0.008, 0.0, 0.07), (0.002, 0.004, 0.07)),
                    ("box", (0.0, 0.0, 0.13), (0.013, 0.006, 0.02))],
     },
