@@ -12,7 +12,8 @@ namespace Cleanroom.Bench;
 /// A frame of the two skinned gloves while each holds something with a pose hand: their fingers
 /// turned every frame as the grip animation turns them, then posed over that by their hand posers in
 /// the IK pass, then skinned, as a drawn frame does. The allocation column is what one such frame
-/// allocates; beside it the same frame with the posers off. Headless.
+/// allocates; beside it the same frame with the posers off, the fingers flexing. A held pose leaves
+/// the bones as they were in the frame before, so the skinning finds nothing to do. Headless.
 /// </summary>
 [MemoryDiagnoser]
 public class PosedHandsBenchmarks
