@@ -548,9 +548,10 @@ HAND_POSES = {
                            [(-48, -28, 20), (-25, 0, 0), (-20, 0, 0)]),
         "shapes": [("box", (0.0, 0.0, 0.0), (0.02, 0.006, 0.075)), ("box", (0.0, 0.0, 0.085), (0.035, 0.008, 0.025))],
     },
-    # A loose fist round the cloth's top edge, the cloth hanging from it.
+    # A loose fist bunching the cloth at its middle, which the hand takes where it touches it: the
+    # cloth, stiff here, passes through the fist (the check counts those vertices).
     "Cloth": {
-        "point": (0.0, 0.11, 0.04),
+        "point": (0.0, 0.01, 0.0),
         "pose": with_thumb(curls([(-62, 0), (-78, 0), (-50, 0)], [(-64, 0), (-79, 0), (-50, 0)],
                                  [(-64, 0), (-76, 0), (-48, 0)], [(-56, 0), (-63, 0), (-40, 0)]),
                            [(-40, -20, 10), (-25, 0, 0), (-20, 0, 0)]),

@@ -32,6 +32,8 @@ public sealed class PoseHandsSceneTests
             OtherGhost = $"/XRRig/Offset/{other}Hand/Ghost";
             Pose = $"{thing}/Pose{hand}/Hand";
             Grab = Loop.Get<XRGrabInteractable>(thing);
+            // The cloth can be taken once its step comes.
+            Grab.enabled = true;
             Loop.Node(thing).Position = Loop.Node($"/XRRig/Offset/{hand}Hand").Position;
             Loop.Frames(2);
         }
@@ -63,6 +65,7 @@ public sealed class PoseHandsSceneTests
     [Theory]
     [InlineData("DoorDisinfection", "/KeyCard", "Right")]
     [InlineData("DoorDisinfection", "/KeyCard", "Left")]
+    [InlineData("DoorDisinfection", "/Cloth", "Right")]
     [InlineData("HandDisinfection", "/SprayBottle", "Right")]
     [InlineData("HandDisinfection", "/SprayBottle", "Left")]
     [InlineData("FillingLine", "/Scissors", "Right")]
