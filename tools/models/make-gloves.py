@@ -1,8 +1,9 @@
 #!/usr/bin/env python3
 """Writes the trainee's gloved hands: a skinned glTF model of each hand, the template that puts its
-skeleton, renderer, animator and fingertip colliders into a scene, and the animator controller
-whose blend tree mixes the open, pointing, trigger and gripping poses by the controller's grip and
-trigger. Everything is built here from simple shapes; run it from the repository root:
+skeleton, renderer, animator, hand poser and fingertip colliders into a scene, the animator
+controller whose blend tree mixes the open, pointing, trigger and gripping poses by the controller's
+grip and trigger, and the pose hands of the things a hand carries (templates/hands/poses/), checked
+against the things' shapes. Everything is built here from simple shapes; run it from the repository root:
 
     python3 tools/models/make-gloves.py
 
