@@ -68,7 +68,7 @@ public class SkinnedHandsBenchmarks
         Raylib.EndDrawing();
     }
 
-    private static string Model(string file)
+    internal static string Model(string file)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
@@ -79,7 +79,7 @@ public class SkinnedHandsBenchmarks
     }
 
     /// <summary>A glove with its bones where its bind poses put them, each finger joint flexing.</summary>
-    private static void Glove(SceneBuilder s, string name, Mesh mesh, Vector3 at)
+    internal static void Glove(SceneBuilder s, string name, Mesh mesh, Vector3 at)
     {
         var root = s.Node(name).At(at).Rotated(new Vector3(-24, 0, 0));
         root.Child("Skin", c => c.With<SkinnedMeshRenderer>(r => { r.sharedMesh = mesh; r.sharedMaterials = [new Material { color = new Vector4(0.29f, 0.36f, 0.75f, 1) }]; }));

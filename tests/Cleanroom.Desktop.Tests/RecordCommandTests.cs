@@ -110,7 +110,7 @@ public sealed class RecordCommandTests
         Assert.Equal(0, ProgramRunner.Run("record", "on", "--data-dir", data).ExitCode);
         Assert.Equal(0, ProgramRunner.Run("autoplay", "DoorDisinfection", "--data-dir", data).ExitCode);
         var list = ProgramRunner.Run("record", "list", "--data-dir", data);
-        Assert.Matches(@"\nGuest\s+Door disinfection\s+\S+ \S+\s+0:37\s+9 of 9\s+0\s+-\s+Passed\n$", list.Output);
+        Assert.Matches(@"\nGuest\s+Door disinfection\s+\S+ \S+\s+0:38\s+9 of 9\s+0\s+-\s+Passed\n$", list.Output);
 
         var forget = ProgramRunner.Run("record", "forget", "Guest", "--data-dir", data);
         Assert.Contains("1 record removed", forget.Output);

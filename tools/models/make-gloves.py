@@ -1,8 +1,9 @@
 #!/usr/bin/env python3
 """Writes the trainee's gloved hands: a skinned glTF model of each hand, the template that puts its
-skeleton, renderer, animator and fingertip colliders into a scene, and the animator controller
-whose blend tree mixes the open, pointing, trigger and gripping poses by the controller's grip and
-trigger. Everything is built here from simple shapes; run it from the repository root:
+skeleton, renderer, animator, hand poser and fingertip colliders into a scene, the animator
+controller whose blend tree mixes the open, pointing, trigger and gripping poses by the controller's
+grip and trigger, and the pose hands of the things a hand carries (templates/hands/poses/), checked
+against the things' shapes. Everything is built here from simple shapes; run it from the repository root:
 
     python3 tools/models/make-gloves.py
 
@@ -110,13 +111,16 @@ def skeleton():
     return bones
 
 
-def world_matrices(bones, mirror):
+def world_matrices(bones, mirror, pose=None):
+    """Each bone's matrix in the glove's space; pose (bone -> left-hand Euler degrees) overrides the rest rotations."""
     world = {}
 
     def of(name):
         if name in world:
             return world[name]
         parent, pos, euler = bones[name]
+        if pose and name in pose:
+            euler = pose[name]
         pos, euler = mirrored(pos, euler, mirror)
         local = mat_mul(translation(pos), quat_matrix(quat_from_euler(euler)))
         world[name] = local if parent is None else mat_mul(of(parent), local)
@@ -398,6 +402,8 @@ def controller(side, bones, mirror):
     ]
     for name, (position, curls, thumb) in POSES.items():
         lines += ["            - name: %s" % name, "              position: [%d, %d]" % position, "              tracks:"]
+        # The wrist as built: a hand that an object's pose turned at the wrist comes back when let go.
+        lines.append("                - { path: Wrist, property: Rotation, keys: [{ time: 0, value: [0, 0, 0] }] }")
         for finger, curl in curls.items():
             for j, degrees in enumerate(CURL[curl]):
                 euler = mirrored((0, 0, 0), (degrees, 0, 0), mirror)[1]
@@ -410,45 +416,21 @@ def controller(side, bones, mirror):
     return "\n".join(lines) + "\n"
 
 
-def template(side, bones, mirror, ghost=False):
+def skeleton_lines(bones, mirror, side, indent, colliders, pose=None):
+    """The bones as scene nodes from the wrist down, with a node at each fingertip (its trigger sphere when colliders)."""
     s = "L" if side == "Left" else "R"
-    if ghost:
-        lines = [
-            "# Written by tools/models/make-gloves.py: the ghost of the %s gloved hand, shown where the" % side.lower(),
-            "# controller really is while the hand itself is held back by something solid. It closes with",
-            "# the controller like the hand and has no colliders.",
-            "name: Ghost%s" % side,
-            "components:",
-            "  - { type: Animator, controller: animations/glove-%s.yaml }" % side.lower(),
-            "children:",
-            "  - name: Glove",
-            "    components:",
-            "      - { type: SkinnedMeshRenderer, sharedMesh: models/glove-%s.gltf, rootBone: Wrist, castShadows: false, sharedMaterials: [materials/glove-ghost.yaml, materials/glove-ghost.yaml] }" % side.lower(),
-        ]
-    else:
-        lines = [
-            "# Written by tools/models/make-gloves.py: the %s gloved hand. Its skeleton carries the bones the" % side.lower(),
-            "# skinned glove is posed by, the fingertip colliders under each last joint, and the animator",
-            "# whose blend tree closes the hand with the controller's grip and trigger.",
-            "name: Glove%s" % side,
-            "components:",
-            "  - { type: Animator, controller: animations/glove-%s.yaml }" % side.lower(),
-            "  - { type: Hands, index: Wrist/Index1, middle: Wrist/Middle1, pinky: Wrist/Pinky1, ring: Wrist/Ring1, thumb: Wrist/Thumb1 }",
-            "children:",
-            "  - name: Glove",
-            "    components:",
-            "      - { type: SkinnedMeshRenderer, sharedMesh: models/glove-%s.gltf, rootBone: Wrist, sharedMaterials: [materials/glove.yaml, materials/card.yaml] }" % side.lower(),
-        ]
 
     def emit(name, indent):
         parent, pos, euler = bones[name]
+        if pose and name in pose:
+            euler = pose[name]
         pos, euler = mirrored(pos, euler, mirror)
         pad = " " * indent
         out = [pad + "- name: %s" % name, pad + "  position: [%g, %g, %g]" % tuple(round(v, 6) for v in pos)]
         if any(euler):
-            out.append(pad + "  rotation: [%g, %g, %g]" % tuple(euler))
+            out.append(pad + "  rotation: [%g, %g, %g]" % tuple(round(v, 3) + 0.0 for v in euler))
         children = [c for c in ORDER if bones[c][0] == name]
-        tip = name.endswith("3") and not ghost
+        tip = name.endswith("3") and colliders is not None
         if children or tip:
             out.append(pad + "  children:")
         for c in children:
@@ -458,13 +440,195 @@ def template(side, bones, mirror, ghost=False):
             lengths = THUMB[1] if finger == "Thumb" else FINGERS[finger][1]
             radius = THUMB[2] if finger == "Thumb" else FINGERS[finger][2]
             out += [pad + "    - name: %sTip.%s" % (finger, s),
-                    pad + "      position: [0, 0, %g]" % round(-lengths[2] + radius * 0.6, 6),
-                    pad + "      components:",
-                    pad + "        - { type: SphereCollider, isTrigger: true, radius: %g }" % round(radius, 4)]
+                    pad + "      position: [0, 0, %g]" % round(-lengths[2] + radius * 0.6, 6)]
+            if colliders:
+                out += [pad + "      components:",
+                        pad + "        - { type: SphereCollider, isTrigger: true, radius: %g }" % round(radius, 4)]
         return out
 
-    lines += emit("Wrist", 2)
+    return emit("Wrist", indent)
+
+
+HANDS = "  - { type: Hands, index: Wrist/Index1, middle: Wrist/Middle1, pinky: Wrist/Pinky1, ring: Wrist/Ring1, thumb: Wrist/Thumb1 }"
+
+
+def template(side, bones, mirror, ghost=False):
+    if ghost:
+        lines = [
+            "# Written by tools/models/make-gloves.py: the ghost of the %s gloved hand, shown where the" % side.lower(),
+            "# controller really is while the hand itself is held back by something solid. It closes with",
+            "# the controller like the hand and has no colliders.",
+            "name: Ghost%s" % side,
+            "components:",
+            "  - { type: Animator, controller: animations/glove-%s.yaml }" % side.lower(),
+            "children:",
+        ]
+        lines += skeleton_lines(bones, mirror, side, 2, None)
+        lines += [
+            "  - name: Glove",
+            "    components:",
+            "      - { type: SkinnedMeshRenderer, sharedMesh: models/glove-%s.gltf, rootBone: Wrist, castShadows: false, sharedMaterials: [materials/glove-ghost.yaml, materials/glove-ghost.yaml] }" % side.lower(),
+        ]
+    else:
+        lines = [
+            "# Written by tools/models/make-gloves.py: the %s gloved hand. Its skeleton carries the bones the" % side.lower(),
+            "# skinned glove is posed by, the fingertip colliders under each last joint, and the animator",
+            "# whose blend tree closes the hand with the controller's grip and trigger. While the hand holds",
+            "# something with a pose hand, the hand poser (switched on by the rig's HandPoserManager) gives",
+            "# the bones that pose's rotations after the animator, each frame; the wrist comes first among",
+            "# its children, so its bones line up one for one with a pose hand's (templates/hands/poses/).",
+            "name: Glove%s" % side,
+            "components:",
+            "  - { type: Animator, controller: animations/glove-%s.yaml }" % side.lower(),
+            HANDS,
+            "  - { type: HandPoser, enabled: false }",
+            "  - HandPoserFunction",
+            "children:",
+        ]
+        lines += skeleton_lines(bones, mirror, side, 2, True)
+        lines += [
+            "  - name: Glove",
+            "    components:",
+            "      - { type: SkinnedMeshRenderer, sharedMesh: models/glove-%s.gltf, rootBone: Wrist, sharedMaterials: [materials/glove.yaml, materials/card.yaml] }" % side.lower(),
+        ]
     return "\n".join(lines) + "\n"
+
+
+# ---- pose hands: the glove's skeleton laid round a grabbable --------------------------------------------
+
+# Each pose is given for the left hand (the right one is its mirror image): the wrist's turn, three
+# curls per finger and the thumb's three joints, all Euler degrees as in content; with the pose
+# point's position on the object (the glove's origin sits there while the object is held).
+# The shapes are the object's solid parts in its own space, boxes (centre, half size) and upright
+# cylinders (centre x/z, bottom, top, radius), for the check below that no finger goes into it.
+
+
+def curls(index, middle, ring, pinky):
+    pose = {}
+    for finger, c in (("Index", index), ("Middle", middle), ("Ring", ring), ("Pinky", pinky)):
+        for j, (x, y) in enumerate(c):
+            pose["%s%d" % (finger, j + 1)] = (x, y, 0.0)
+    return pose
+
+
+def with_thumb(pose, thumb, wrist=(0.0, 0.0, 0.0)):
+    pose = dict(pose)
+    for j, euler in enumerate(thumb):
+        pose["Thumb%d" % (j + 1)] = euler
+    pose["Wrist"] = wrist
+    return pose
+
+
+TUCKED = [(-80, 0), (-95, 0), (-60, 0)]
+HAND_POSES = {
+    # A pinch at the card's top edge, the card upright before the fingers: the index bent down in front
+    # of it, the thumb reaching under the hand behind it; the other fingers tucked into the palm.
+    "KeyCard": {
+        "point": (0.01, 0.061, 0.03),
+        "pose": with_thumb(curls([(-50, 4), (-53, 0), (-24, 0)], TUCKED, TUCKED, TUCKED),
+                           [(-38, 10, 42), (-10, 0, 0), (10, 0, 0)]),
+        "shapes": [("box", (0.0, 0.0, 0.0), (0.043, 0.027, 0.002))],
+    },
+    # The hand turned at the wrist, palm to the neck and thumb up, round the bottle's shoulder, the
+    # index forward on the trigger lever below the head.
+    "SprayBottle": {
+        "point": (-0.062, 0.077, 0.034),
+        "pose": with_thumb(curls([(-46, 19), (-2, 0), (-33, 0)], [(-69, 0), (-62, 0), (-35, 0)],
+                                 [(-82, 0), (-73, 0), (-41, 0)], [(-82, 0), (-70, 0), (-40, 0)]),
+                           [(-10, -30, 0), (-12, 0, 0), (-10, 0, 0)], wrist=(0.0, 0.0, 90.0)),
+        "shapes": [("cyl", (0.0, 0.0), -0.1, 0.055, 0.035), ("cyl", (0.0, 0.0), 0.055, 0.078, 0.028),
+                   ("cyl", (0.0, 0.0), 0.078, 0.102, 0.016),
+                   ("box", (0.0, 0.12, -0.015), (0.017, 0.018, 0.037)),
+                   ("box", (0.0, 0.083, -0.04), (0.009, 0.02, 0.004))],
+    },
+    # The fingers round the grips, which lie across the hand under the knuckles, the thumb under them.
+    "Scissors": {
+        "point": (0.0, 0.02, 0.092),
+        "pose": with_thumb(curls([(-63, 0), (-71, 0), (-46, 0)], [(-71, 0), (-78, 0), (-49, 0)],
+                                 [(-71, 0), (-75, 0), (-47, 0)], [(-56, 0), (-56, 0), (-36, 0)]),
+                           [(-48, -28, 20), (-25, 0, 0), (-20, 0, 0)]),
+        "shapes": [("box", (0.0, 0.0, 0.0), (0.02, 0.006, 0.075)), ("box", (0.0, 0.0, 0.085), (0.035, 0.008, 0.025))],
+    },
+    # A loose fist bunching the cloth at its middle, which the hand takes where it touches it: the
+    # cloth, stiff here, passes through the fist (the check counts those vertices).
+    "Cloth": {
+        "point": (0.0, 0.01, 0.0),
+        "pose": with_thumb(curls([(-62, 0), (-78, 0), (-50, 0)], [(-64, 0), (-79, 0), (-50, 0)],
+                                 [(-64, 0), (-76, 0), (-48, 0)], [(-56, 0), (-63, 0), (-40, 0)]),
+                           [(-40, -20, 10), (-25, 0, 0), (-20, 0, 0)]),
+        "shapes": [("box", (0.0, 0.0, 0.0), (0.1, 0.075, 0.01))],
+    },
+    # A pen grip: the index along the top of the arms, the middle finger under them, the thumb at
+    # their side by the grip; the ring and little fingers tucked in.
+    "Tweezers": {
+        "point": (-0.022, 0.04, 0.15),
+        "pose": with_thumb(curls([(-20, 0), (-25, 0), (-15, 0)], [(-44, 0), (-50, 0), (-32, 0)],
+                                 TUCKED, TUCKED),
+                           [(-45, -15, 0), (-20, 0, 0), (-17, 0, 0)]),
+        "shapes": [("box", (-0.008, 0.0, 0.07), (0.002, 0.004, 0.07)), ("box", (0.008, 0.0, 0.07), (0.002, 0.004, 0.07)),
+                   ("box", (0.0, 0.0, 0.13), (0.013, 0.006, 0.02))],
+    },
+}
+
+
+def pose_template(name, side, bones, mirror):
+    entry = HAND_POSES[name]
+    lines = [
+        "# Written by tools/models/make-gloves.py: the %s hand's pose on the %s, an invisible copy of the" % (side.lower(), name_words(name)),
+        "# glove's skeleton (same bones, same order) with its joints turned round the object. It sits at the",
+        "# object's pose point for that hand, where the glove is while the object is held.",
+        "name: %s%s" % (name, side),
+        "components:",
+        HANDS,
+        "children:",
+    ]
+    lines += skeleton_lines(bones, mirror, side, 2, False, entry["pose"])
+    return "\n".join(lines) + "\n"
+
+
+def name_words(name):
+    return {"KeyCard": "key card", "SprayBottle": "spray bottle", "Scissors": "scissors", "Cloth": "cleaning cloth",
+            "Tweezers": "tweezers"}[name]
+
+
+def inside(shape, p):
+    """How far a point is inside a shape (negative: outside)."""
+    if shape[0] == "box":
+        _, c, h = shape
+        return min(h[i] - abs(p[i] - c[i]) for i in range(3))
+    _, (cx, cz), bottom, top, r = shape
+    radial = r - math.hypot(p[0] - cx, p[2] - cz)
+    return min(radial, p[1] - bottom, top - p[1])
+
+
+def check(name, bones, parts):
+    """The deepest point of the glove, posed, inside the object, and the fingertips' distances from it (left hand)."""
+    entry = HAND_POSES[name]
+    rest = world_matrices(bones, False)
+    posed = world_matrices(bones, False, entry["pose"])
+    skin = {n: mat_mul(posed[n], rigid_inverse(rest[n])) for n in ORDER}
+    point = entry["point"]
+    worst, where, count = -1.0, None, 0
+    for positions, _, weights, _ in parts[:1]:
+        for p, w in zip(positions, weights):
+            q = [0.0, 0.0, 0.0]
+            for bone, share in w.items():
+                t = apply(skin[bone], p)
+                q = [q[i] + t[i] * share for i in range(3)]
+            o = tuple(q[i] + point[i] for i in range(3))
+            depth = max(inside(s, o) for s in entry["shapes"])
+            if depth > 0.002:
+                count += 1
+            if depth > worst:
+                worst, where = depth, o
+    tips = []
+    for f in ("Thumb", "Index", "Middle", "Ring", "Pinky"):
+        lengths = THUMB[1] if f == "Thumb" else FINGERS[f][1]
+        tip = apply(posed[f + "3"], (0.0, 0.0, -lengths[2]))
+        o = tuple(tip[i] + point[i] for i in range(3))
+        tips.append("%s %+.3f" % (f, -max(inside(s, o) for s in entry["shapes"])))
+    print("  %-11s deepest %.1f mm at (%.3f, %.3f, %.3f), %d vertices over 2 mm in; tips: %s"
+          % (name, worst * 1000, where[0], where[1], where[2], count, ", ".join(tips)))
 
 
 def main():
@@ -478,7 +642,18 @@ def main():
             f.write(template(side, bones, mirror))
         with open(os.path.join(ROOT, "content", "templates", "hands", "Ghost%s.yaml" % side), "w") as f:
             f.write(template(side, bones, mirror, ghost=True))
+        os.makedirs(os.path.join(ROOT, "content", "templates", "hands", "poses"), exist_ok=True)
+        for name in HAND_POSES:
+            with open(os.path.join(ROOT, "content", "templates", "hands", "poses", "%s%s.yaml" % (name, side)), "w") as f:
+                f.write(pose_template(name, side, bones, mirror))
         print("glove-%s: %d + %d vertices, %d bones" % (side.lower(), len(parts[0][0]), len(parts[1][0]), len(ORDER)))
+    for name, entry in HAND_POSES.items():
+        x, y, z = entry["point"]
+        print("  %s: PoseLeft at [%g, %g, %g], PoseRight at [%g, %g, %g]" % (name, x, y, z, -x + 0.0, y, z))
+    print("poses (left hand, metres; a tip's number is its distance outside the object, negative inside):")
+    bones, _, parts = build(False)
+    for name in HAND_POSES:
+        check(name, bones, parts)
 
 
 if __name__ == "__main__":

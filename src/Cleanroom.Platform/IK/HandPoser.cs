@@ -45,12 +45,14 @@ public sealed class HandPoser : Behaviour
         }
     }
 
+    // Walked by index: the pass runs every frame, and an enumerator over the children would be made each time.
     private static void Below(SceneNode node, List<SceneNode> into)
     {
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            into.Add(child);
-            Below(child, into);
+            into.Add(children[i]);
+            Below(children[i], into);
         }
     }
 }

@@ -10,7 +10,9 @@ namespace Cleanroom.Hands;
 /// On a grabbable: the hand that takes it holds it at that hand's pose point, on that hand's layer,
 /// with the avatar's grab state and strength set; the other, free hand touching it cannot take it
 /// away. On release the object's own colliders come back at once and, a moment later, its pose point
-/// and layer are cleared and it can be taken again.
+/// and layer are cleared and it can be taken again. A pose hand laid round the object below a pose
+/// point (a <see cref="Hands"/> there) is named to the scene's hand poser for the hand that took it,
+/// which gives that hand its fingers; an object without one leaves the hand as its grip closes it.
 /// </summary>
 public sealed class HandPoseDetect : Behaviour
 {
@@ -23,6 +25,7 @@ public sealed class HandPoseDetect : Behaviour
 
     private XRGrabInteractable? xRGrabInteractable;
     private Animator? animator;
+    private HandPoserManager? handPoser;
     private string? hand;
 
     /// <summary>"Right", "Left", or null when no hand holds the object.</summary>
@@ -32,6 +35,7 @@ public sealed class HandPoseDetect : Behaviour
     {
         xRGrabInteractable = GetComponent<XRGrabInteractable>();
         animator = FindFirst<FullBodyIK>()?.GetComponent<Animator>();
+        handPoser = FindFirst<HandPoserManager>();
     }
 
     public void Grab()
@@ -45,6 +49,8 @@ public sealed class HandPoseDetect : Behaviour
             animator?.SetBool("Grab_Right", true);
             animator?.SetFloat("GrabValue_Right", grabValue);
             hand = "Right";
+            handPoser?.RightHandPoseDetect(PoseHandAt(rightHandPose));
+            handPoser?.HandPoser("Right");
         }
         else if (interactor.CompareTag("LeftHand"))
         {
@@ -53,6 +59,8 @@ public sealed class HandPoseDetect : Behaviour
             animator?.SetBool("Grab_Left", true);
             animator?.SetFloat("GrabValue_Left", grabValue);
             hand = "Left";
+            handPoser?.LeftHandPoseDetect(PoseHandAt(leftHandPsoe));
+            handPoser?.HandPoser("Left");
         }
         SetBoxColliders(false);
     }
@@ -96,6 +104,10 @@ public sealed class HandPoseDetect : Behaviour
         var interactor = InteractorOf(other);
         if (interactor != null) interactor.enabled = false;
     }
+
+    /// <summary>The pose hand at a pose point: on it or below it; none names no pose, so a stale one is not reused.</summary>
+    private static Hands? PoseHandAt(SceneNode? point) =>
+        point is { IsAlive: true } ? point.GetComponentInChildren<Hands>() : null;
 
     private static bool IsHand(Collider c) => c.CompareTag("LeftHand") || c.CompareTag("RightHand");
 

@@ -3,7 +3,7 @@ using Cleanroom.Platform.IK;
 
 namespace Cleanroom.Hands;
 
-/// <summary>Switches off and re-targets the hand poser on its node, for bound calls of the grab events.</summary>
+/// <summary>Switches and re-targets the hand poser on its node, for bound calls of the grab events.</summary>
 public sealed class HandPoserFunction : Behaviour
 {
     private HandPoser? handPoser;
@@ -15,6 +15,16 @@ public sealed class HandPoserFunction : Behaviour
     public void DisableHandPoser()
     {
         if (handPoser != null) handPoser.enabled = false;
+    }
+
+    /// <summary>
+    /// Switches the poser on; a switch-off still pending from the hand's last release is dropped, so
+    /// that a hand taking something new soon after letting go keeps the new pose.
+    /// </summary>
+    public void EnableHandPoser()
+    {
+        CancelInvoke(nameof(DisableHandPoser));
+        if (handPoser != null) handPoser.enabled = true;
     }
 
     public void PoseAttach(SceneNode? pose)

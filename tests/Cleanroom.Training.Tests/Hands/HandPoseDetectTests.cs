@@ -2,10 +2,12 @@ using System.Numerics;
 using Cleanroom.Hands;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Animation;
+using Cleanroom.Platform.Geometry;
 using Cleanroom.Platform.IK;
 using Cleanroom.Platform.Interaction;
 using Cleanroom.Platform.Physics;
 using Cleanroom.Platform.XR;
+using HandModel = Cleanroom.Hands.Hands;
 
 namespace Cleanroom.Training.Tests.Hands;
 
@@ -24,7 +26,7 @@ public class HandPoseDetectTests
         public readonly XRGrabInteractable Grab;
         public readonly Animator Avatar;
 
-        public Bench()
+        public Bench(Action<SceneBuilder>? more = null)
         {
             var controller = new AnimatorController();
             foreach (var b in new[] { "Grab_Right", "Grab_Left" }) controller.parameters.Add(new AnimatorControllerParameter { name = b, type = AnimatorControllerParameterType.Bool });
@@ -43,6 +45,7 @@ public class HandPoseDetectTests
                     .Child("Body", b => b.With<BoxCollider>(c => c.size = new Vector3(0.05f, 0.003f, 0.08f)).Child("Chip"))
                     .Child("PoseRight", p => p.At(0.02f, 0, 0))
                     .Child("PoseLeft", p => p.At(-0.02f, 0, 0));
+                more?.Invoke(s);
             });
             var xr = XRInput.Of(Loop.Engine);
             Right = xr.Connect("Right", InputDeviceCharacteristics.Right | InputDeviceCharacteristics.Controller | InputDeviceCharacteristics.HeldInHand);
@@ -117,6 +120,38 @@ public class HandPoseDetectTests
         Assert.Same(bench.Pose.leftHandPsoe, bench.Grab.attachTransform);
         Assert.All(bench.Layers(), l => Assert.Equal(7, l));
         Assert.True(bench.Avatar.GetBool("Grab_Left"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_grab_poses_the_grabbing_hand_with_the_pose_hand_at_its_pose_point_and_a_point_without_one_leaves_the_hand_to_its_grip(bool poseHandAtPoint)
+    {
+        var bench = new Bench(s =>
+        {
+            s.Node("Poser").With<HandPoserManager>();
+            s.Node("Glove").With<HandModel>().With<HandPoser>(p => p.enabled = false).With<HandPoserFunction>().Child("Index1");
+            s.Node("Earlier").With<HandModel>().Child("Index1", i => i.Rotated(new Vector3(-70, 0, 0)));
+            s.Node("CardHand").With<HandModel>().Child("Index1", i => i.Rotated(new Vector3(-30, 0, 0)));
+        });
+        foreach (var name in new[] { "Glove", "Earlier", "CardHand" }) bench.Loop.Get<HandModel>(name).fingers.Add(bench.Loop.Node(name).Children[0]);
+        var manager = bench.Loop.Get<HandPoserManager>("Poser");
+        manager.rightHandCollider = bench.Loop.Get<HandModel>("Glove");
+        // The pose hand of something the right hand took before.
+        manager.RightHandPoseDetect(bench.Loop.Get<HandModel>("Earlier"));
+        if (poseHandAtPoint) bench.Loop.Node("CardHand").SetParent(bench.Loop.Node("/Card/PoseRight"), false);
+
+        bench.Squeeze(bench.Right, true);
+        bench.Loop.Advance(0.1);
+        var poser = bench.Loop.Get<HandPoser>("Glove");
+        var bend = MathUtil.Angle(bench.Loop.Node("/Glove/Index1").LocalRotation, Quaternion.Identity);
+        Assert.Equal(poseHandAtPoint, poser.enabled);
+        if (poseHandAtPoint)
+        {
+            Assert.Same(bench.Loop.Node("/Card/PoseRight/CardHand"), poser.poseRoot);
+            Assert.Equal(30, bend, 0.1f);
+        }
+        else Assert.Equal(0, bend, 0.1f);
     }
 
     [Theory]

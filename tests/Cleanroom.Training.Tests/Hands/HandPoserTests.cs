@@ -119,4 +119,28 @@ public class HandPoserTests
         loop.Advance(0.1);
         Assert.False(poser.enabled);
     }
+
+    [Fact]
+    public void A_hand_posed_again_before_its_last_release_switched_the_poser_off_keeps_the_new_pose()
+    {
+        var loop = new HeadlessLoop();
+        loop.Build(s =>
+        {
+            s.Node("Hand").With<HandPoser>(p => p.enabled = false).With<HandPoserFunction>();
+            s.Node("Card");
+            s.Node("Bottle");
+        });
+        var function = loop.Get<HandPoserFunction>("Hand");
+        var poser = loop.Get<HandPoser>("Hand");
+        loop.Frame();
+        function.PoseAttach(loop.Node("Card"));
+        function.EnableHandPoser();
+        function.DisableHandPoserDelay(0.2f);
+        loop.Advance(0.1);
+        function.PoseAttach(loop.Node("Bottle"));
+        function.EnableHandPoser();
+        loop.Advance(0.5);
+        Assert.True(poser.enabled);
+        Assert.Same(loop.Node("Bottle"), poser.poseRoot);
+    }
 }
