@@ -7,11 +7,14 @@ namespace Cleanroom.Vials;
 
 /// <summary>
 /// An error checkpoint: remembers the last three vials that passed it. While the line stands
-/// they are shown in <see cref="errorColor"/>, made grabbable and freed from their holders, so the
-/// trainee can take them off the line.
+/// they are shown in <see cref="errorColor"/>, named as marked, made grabbable and freed from their
+/// holders, so the trainee can take them off the line.
 /// </summary>
 public sealed class VialError : LinePart
 {
+    /// <summary>What the trainee reads for a marked vial; the others are plain vials.</summary>
+    public const string MarkedName = "Marked vial";
+
     public Material? errorColor;
 
     private List<SceneNode?> vialErrors = new();
@@ -42,6 +45,8 @@ public sealed class VialError : LinePart
             if (vial == null || !vial.IsAlive) continue;
             var renderer = vial.GetComponent<MeshRenderer>();
             if (renderer != null && Has(errorColor, nameof(errorColor))) renderer.sharedMaterial = errorColor;
+            var label = OnParentChain<DisplayName>(vial);
+            if (label != null) label.text = MarkedName;
             var grab = OnParentChain<XRGrabInteractable>(vial);
             if (grab != null) grab.enabled = true;
             var holder = OnParentChain<vialmove>(vial);

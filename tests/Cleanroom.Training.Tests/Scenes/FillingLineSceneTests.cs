@@ -73,6 +73,17 @@ public sealed class FillingLineSceneTests
     }
 
     [Fact]
+    public void Only_the_vials_the_checkpoint_marks_are_named_marked()
+    {
+        var loop = LineStoppedAfterEightSeconds();
+        var marked = loop.Get<VialError>("Checkpoint").Remembered.Select(v => v!).ToList();
+        var all = loop.Engine.FindAllWithTag("vial");
+        Assert.True(all.Count > 3);
+        foreach (var vial in all)
+            Assert.Equal(marked.Contains(vial) ? "Marked vial" : "Vial", Cleanroom.Platform.Interaction.DisplayName.Of(vial.Parent!));
+    }
+
+    [Fact]
     public void The_bin_counts_only_vials_and_the_narration_waits_for_the_third_marked_one()
     {
         var loop = LineStoppedAfterEightSeconds();
