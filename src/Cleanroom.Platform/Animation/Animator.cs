@@ -97,6 +97,13 @@ public sealed class Animator : Behaviour
         frameTime = 0;
         warned?.Clear();
         Array.Clear(goals);
+        Array.Clear(blended);
+        Array.Clear(blendWeights);
+        Array.Clear(layerValues);
+        Array.Clear(layerWeights);
+        Array.Clear(childWeights);
+        Array.Clear(treeInputs);
+        Array.Clear(treeInputsSet);
         if (plan == null) return;
         var n = plan.Parameters.Length;
         if (floats.Length == n)

@@ -254,6 +254,41 @@ public class PoolingTests
         Assert.Empty(loop.Log.Errors);
     }
 
+    [Fact]
+    public void A_reused_animator_plays_its_next_life_exactly_as_its_first()
+    {
+        var loop = new HeadlessLoop(frameTime: 0.01f);
+        loop.Build(s => s.Node("Line"));
+        var template = new SceneNode("Door");
+        template.AddComponent<Pooled>();
+        template.AddComponent<Cleanroom.Platform.Animation.Animator>().controller = Cleanroom.Platform.Tests.Animation.Controllers.Door(blend: 0.3f);
+        new SceneNode("Leaf").SetParent(template, false);
+
+        List<Quaternion> Life(out SceneNode door)
+        {
+            door = loop.Engine.Instantiate(template);
+            var animator = door.GetComponent<Cleanroom.Platform.Animation.Animator>()!;
+            var leaf = door.FindChild("Leaf")!;
+            var poses = new List<Quaternion>();
+            for (var i = 0; i < 80; i++)
+            {
+                if (i == 5) animator.SetBool("Open", true);
+                if (i == 60) animator.SetBool("Open", false);
+                loop.Frame();
+                poses.Add(leaf.LocalRotation);
+            }
+            // Removed in the middle of a blend, with values of its own in flight.
+            loop.Engine.Destroy(door);
+            loop.Frame();
+            return poses;
+        }
+
+        var first = Life(out var firstDoor);
+        var second = Life(out var secondDoor);
+        Assert.Same(firstDoor, secondDoor);
+        Assert.Equal(first, second);
+    }
+
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
