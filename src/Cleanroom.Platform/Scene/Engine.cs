@@ -238,14 +238,17 @@ public sealed class Engine
             {
                 var comps = componentLists.Copy(pendingComponentDestroys);
                 pendingComponentDestroys.Clear();
-                foreach (var c in comps) DestroyImmediate(c);
+                // One destroyed at once meanwhile may have been handed out again from its pool: that one stays.
+                foreach (var c in comps)
+                    if (c.destroyPending) DestroyImmediate(c);
                 componentLists.Return(comps);
             }
             if (pendingNodeDestroys.Count > 0)
             {
                 var nodes = nodeLists.Copy(pendingNodeDestroys);
                 pendingNodeDestroys.Clear();
-                foreach (var n in nodes) DestroyImmediate(n);
+                foreach (var n in nodes)
+                    if (n.destroyPending) DestroyImmediate(n);
                 nodeLists.Return(nodes);
             }
         }

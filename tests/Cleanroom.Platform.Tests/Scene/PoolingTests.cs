@@ -124,6 +124,23 @@ public class PoolingTests
         Assert.True(second.IsAlive);
     }
 
+    [Fact]
+    public void A_destroy_pending_at_the_frames_end_spares_the_instance_made_again_after_an_immediate_destroy()
+    {
+        var loop = new HeadlessLoop();
+        loop.Build(s => s.Node("Line"));
+        var template = Carrier();
+        var first = loop.Engine.Instantiate(template);
+        loop.Frame();
+        loop.Engine.Destroy(first);
+        loop.Engine.DestroyImmediate(first);
+        var second = loop.Engine.Instantiate(template);
+        Assert.Same(first, second);
+        loop.Frames(2);
+        Assert.True(second.IsAlive);
+        Assert.Same(second, loop.Engine.FindWithTag("vial-parent"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
