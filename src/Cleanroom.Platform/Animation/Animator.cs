@@ -91,6 +91,34 @@ public sealed class Animator : Behaviour
 
     protected override void OnEnable() => AnimationSystem.Of(Engine).Add(this);
 
+    /// <summary>Taken again from a pool: the bound plan and its arrays stay; the parameters and layers start as a new binding's.</summary>
+    protected override void Reuse()
+    {
+        frameTime = 0;
+        warned?.Clear();
+        Array.Clear(goals);
+        Array.Clear(blended);
+        Array.Clear(blendWeights);
+        Array.Clear(layerValues);
+        Array.Clear(layerWeights);
+        Array.Clear(childWeights);
+        Array.Clear(treeInputs);
+        Array.Clear(treeInputsSet);
+        if (plan == null) return;
+        var n = plan.Parameters.Length;
+        if (floats.Length == n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var p = plan.Parameters[i];
+                floats[i] = p.defaultFloat;
+                ints[i] = p.defaultInt;
+                bools[i] = p.type != AnimatorControllerParameterType.Trigger && p.defaultBool;
+            }
+        }
+        for (var l = 0; l < layers.Length; l++) layers[l] = new LayerRun { State = plan.Layers[l].DefaultState, Next = -1 };
+    }
+
     protected override void OnDisable() => Node.Engine?.GetSystem<AnimationSystem>()?.Remove(this);
 
     // ---- parameters ---------------------------------------------------------------------------

@@ -55,6 +55,17 @@ public sealed class XRGrabInteractable : Behaviour
 
     protected override void OnDisable() => XRInteractionManager.Of(Engine).Unregister(this);
 
+    /// <summary>Taken again from a pool: held and hovered by nothing, no motion remembered.</summary>
+    protected override void Reuse()
+    {
+        selecting.Clear();
+        hovering.Clear();
+        Array.Clear(samples);
+        sampleCount = sampleNext = 0;
+        body = null;
+        savedKinematic = savedGravity = false;
+    }
+
     internal void BeginHold()
     {
         sampleCount = 0;

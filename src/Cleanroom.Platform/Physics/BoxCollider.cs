@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Cleanroom.Platform.Physics;
 
@@ -37,5 +38,33 @@ public sealed class BoxCollider : Collider
         float x = ClampSize(s.X, "size.x"), y = ClampSize(s.Y, "size.y"), z = ClampSize(s.Z, "size.z");
         var offset = center * frame.Scale;
         into.Add(AtBodyOrigin(frame, offset) ? new OwnedBoxShape(this, x, y, z) : Place(frame, new BoxShape(x, y, z), offset, Quaternion.Identity));
+    }
+
+    internal override bool RefitKept(in ShapeFrame frame, List<RigidBodyShape> into)
+    {
+        var s = Vector3.Abs(size * frame.Scale);
+        float x = ClampSize(s.X, "size.x"), y = ClampSize(s.Y, "size.y"), z = ClampSize(s.Z, "size.z");
+        var offset = center * frame.Scale;
+        var atOrigin = AtBodyOrigin(frame, offset);
+        for (var i = 0; i < keptShapes.Count; i++)
+        {
+            var kept = keptShapes[i];
+            if (atOrigin && kept is OwnedBoxShape owned)
+            {
+                owned.Size = new JVector(x, y, z);
+            }
+            else if (!atOrigin && kept is ColliderShape { OriginalShape: BoxShape box } placed)
+            {
+                box.Size = new JVector(x, y, z);
+                Placement(frame, offset, Quaternion.Identity, out var translation, out var rotation);
+                placed.Translation = translation;
+                placed.Transformation = rotation;
+            }
+            else continue;
+            keptShapes.RemoveAt(i);
+            into.Add(kept);
+            return true;
+        }
+        return false;
     }
 }

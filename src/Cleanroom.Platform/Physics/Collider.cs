@@ -29,6 +29,9 @@ public abstract class Collider : Behaviour
     internal RigidBody? jbody;
     internal bool ownsBody;
     internal readonly List<RigidBodyShape> shapes = new();
+    // Shapes taken off the body, kept for this collider's next binding when its node belongs to a pooled instance.
+    internal readonly List<RigidBodyShape> keptShapes = new();
+    internal const int KeptShapesAtMost = 2;
     internal readonly List<ContactPair> pairs = new();
     internal bool appliedTrigger;
     internal int appliedLayer;
@@ -94,11 +97,38 @@ public abstract class Collider : Behaviour
 
     protected override void OnDisable() => world?.Unregister(this);
 
+    /// <summary>Taken again from a pool (switched off, so out of the world): no contacts, nothing applied; the kept shapes stay.</summary>
+    protected override void Reuse()
+    {
+        pairs.Clear();
+        shapes.Clear();
+        dirty = moved = nodeChanged = inScenery = ownsBody = appliedTrigger = false;
+        listIndex = groupIndex = -1;
+        boundRigidbody = null;
+        jbody = null;
+        appliedLayer = 0;
+        appliedKey = default;
+        appliedScale = appliedLocalPosition = Vector3.Zero;
+        appliedLocalRotation = Quaternion.Identity;
+        appliedPoseVersion = receiverStamp = -1;
+        receivers = default;
+    }
+
     /// <summary>The fields the shape depends on.</summary>
     internal abstract ShapeKey CurrentKey();
 
     /// <summary>Adds the Jitter2 shapes for this collider, placed in the body's frame.</summary>
     internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into);
+
+    /// <summary>Takes kept shapes, refitted to the fields and the frame exactly as <see cref="BuildShapes"/> would build them; false when none fits.</summary>
+    internal virtual bool RefitKept(in ShapeFrame frame, List<RigidBodyShape> into) => false;
+
+    /// <summary>Where <see cref="Place"/> puts a shape in the body's frame.</summary>
+    internal static void Placement(in ShapeFrame frame, Vector3 offset, Quaternion turn, out JVector translation, out JMatrix rotation)
+    {
+        translation = (frame.Translation + Vector3.Transform(offset, frame.Rotation)).ToJ();
+        rotation = Quaternion.Normalize(frame.Rotation * turn).ToJMatrix();
+    }
 
     /// <summary>Changes the built shape in place to match the fields, when the collider can; false to build it anew.</summary>
     internal virtual bool Reshape(Vector3 scale) => false;
@@ -106,9 +136,8 @@ public abstract class Collider : Behaviour
     /// <summary>A convex shape of this collider at an offset and turn in the collider's own frame.</summary>
     internal RigidBodyShape Place(in ShapeFrame frame, RigidBodyShape inner, Vector3 offset, Quaternion turn)
     {
-        var translation = frame.Translation + Vector3.Transform(offset, frame.Rotation);
-        var rotation = Quaternion.Normalize(frame.Rotation * turn);
-        return new ColliderShape(this, inner, translation.ToJ(), rotation.ToJMatrix());
+        Placement(frame, offset, turn, out var translation, out var rotation);
+        return new ColliderShape(this, inner, translation, rotation);
     }
 
     /// <summary>Whether a shape at this offset in the collider's frame sits at its body's origin, unturned.</summary>

@@ -482,11 +482,16 @@ public sealed partial class PhysicsWorld : INodeWatcher
         ShapeFrame frame = rb != null ? FrameIn(c, rb.Node) : new ShapeFrame(Vector3.Zero, Quaternion.Identity, c.Node.LossyScale);
         c.boundRigidbody = rb;
         shapeScratch.Clear();
-        try { c.BuildShapes(frame, shapeScratch); }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        var key = c.CurrentKey();
+        // A collider of a pooled instance refits the shapes it kept, when it can.
+        if (c.keptShapes.Count == 0 || !c.RefitKept(frame, shapeScratch))
         {
-            WarnOnce(c, $"{c.GetType().Name} on {c.Node.Path}: the shape cannot be built ({ex.Message})");
-            shapeScratch.Clear();
+            try { c.BuildShapes(frame, shapeScratch); }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+            {
+                WarnOnce(c, $"{c.GetType().Name} on {c.Node.Path}: the shape cannot be built ({ex.Message})");
+                shapeScratch.Clear();
+            }
         }
         RigidBody body;
         if (rb != null)
@@ -513,7 +518,7 @@ public sealed partial class PhysicsWorld : INodeWatcher
         shapeScratch.Clear();
         c.appliedTrigger = c.isTrigger;
         c.appliedLayer = c.Node.Layer;
-        c.appliedKey = c.CurrentKey();
+        c.appliedKey = key;
         c.appliedScale = frame.Scale;
         c.appliedLocalPosition = frame.Translation;
         c.appliedLocalRotation = frame.Rotation;
@@ -563,6 +568,13 @@ public sealed partial class PhysicsWorld : INodeWatcher
         {
             shapeOwners.Remove(s.ShapeId);
             if (s.RigidBody != null) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        // A collider of a pooled instance keeps a few of its shapes (off the body, so without
+        // contacts) for its next binding, in this life or the next, to refit instead of building.
+        if (c.Node.pooledIn != null)
+        {
+            foreach (var s in c.shapes)
+                if (c.keptShapes.Count < Collider.KeptShapesAtMost) c.keptShapes.Add(s);
         }
         if (c.ownsBody) KeepSpareBody(body);
         else if (c.boundRigidbody != null)

@@ -154,6 +154,24 @@ public sealed class Rigidbody : Component
 
     protected override void OnDisable() => world?.Unregister(this);
 
+    /// <summary>Taken again from a pool (its body went back to the world's spares when it was switched off): no motion, no move asked for.</summary>
+    protected override void Reuse()
+    {
+        colliders.Clear();
+        writtenPoseVersion = -1;
+        previousPosition = currentPosition = velocityBeforeStep = Vector3.Zero;
+        previousRotation = currentRotation = Quaternion.Identity;
+        still = false;
+        testedPosition = new Vector3(float.NaN);
+        testedRotation = default;
+        hasMoveTarget = hasTurnTarget = false;
+        moveTarget = Vector3.Zero;
+        turnTarget = default;
+        restoreVelocity = restoreAngularVelocity = Vector3.Zero;
+        pendingVelocity = pendingAngularVelocity = Vector3.Zero;
+        massDirty = false;
+    }
+
     internal void TakePending(out Vector3 v, out Vector3 w)
     {
         v = pendingVelocity;

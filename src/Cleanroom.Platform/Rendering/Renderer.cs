@@ -13,6 +13,9 @@ public abstract class Renderer : Behaviour
 
     private Material? ownMaterial;
 
+    /// <summary>Taken again from a pool: a material of its own, if it made one, goes with its last life.</summary>
+    protected override void Reuse() => ownMaterial = null;
+
     /// <summary>The mesh this renderer draws, if any.</summary>
     public abstract Mesh? RenderMesh { get; }
 

@@ -16,7 +16,11 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
     private static readonly ConcurrentDictionary<Type, Func<object>> Constructors = new();
     private static readonly ConcurrentDictionary<Type, (Func<int, IList> Make, Type Element)> ListConstructors = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> InPlaceCopiers = new();
     private static readonly MethodInfo CloneValueMethod = typeof(Cloner).GetMethod(nameof(CloneValue))!;
+    private static readonly MethodInfo CopyListMethod = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo CopyArrayMethod = typeof(Cloner).GetMethod(nameof(CopyArray), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo CopyEventsMethod = typeof(Cloner).GetMethod(nameof(CopyEvents), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     // One map and one list of cloned components per thread, lent to a clone and taken back before
     // the clone wakes (its Awake may clone again), so that repeated clones make no new ones.
@@ -25,6 +29,18 @@ internal static class Cloner
 
     public static SceneNode Instantiate(Engine engine, SceneNode template, SceneNode? parent, Vector3? position, Quaternion? rotation)
     {
+        if (template.IsPooledTemplate)
+        {
+            // A kept instance when one waits; else a new one, whose map stays with it for its next lives.
+            var kept = engine.Pool.Take(template);
+            if (kept == null)
+            {
+                var own = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                kept = Clone(template, own);
+                NodePool.Adopt(template, own);
+            }
+            return Place(engine, template, kept, parent, position, rotation);
+        }
         var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         spareMap = null;
         var root = Clone(template, map);
@@ -116,6 +132,81 @@ internal static class Cloner
     {
         Copiers.GetOrAdd(src.GetType(), BuildCopier)(src, dst, map);
         if (src is Behaviour sb && dst is Behaviour db) db.enabled = sb.enabled;
+    }
+
+    /// <summary>
+    /// Sets a kept component's authored fields back to its template's, as a clone would have them,
+    /// reusing its own lists, arrays and event lists where it has them.
+    /// </summary>
+    internal static void CopyInPlace(object src, object dst, Dictionary<object, object> map)
+    {
+        InPlaceCopiers.GetOrAdd(src.GetType(), BuildInPlaceCopier)(src, dst, map);
+        if (src is Behaviour sb && dst is Behaviour db) db.enabled = sb.enabled;
+    }
+
+    private static Action<object, object, Dictionary<object, object>> BuildInPlaceCopier(Type type)
+    {
+        var srcObj = Expression.Parameter(typeof(object), "src");
+        var dstObj = Expression.Parameter(typeof(object), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var src = Expression.Variable(type, "s");
+        var dst = Expression.Variable(type, "d");
+        var body = new List<Expression>
+        {
+            Expression.Assign(src, Expression.Convert(srcObj, type)),
+            Expression.Assign(dst, Expression.Convert(dstObj, type)),
+        };
+        foreach (var f in AuthoredFields.Of(type))
+        {
+            var t = f.FieldType;
+            Expression from = Expression.Field(src, f), to = Expression.Field(dst, f);
+            Expression value;
+            if (IsPlainValue(t)) value = from;
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+                value = Expression.Call(CopyListMethod.MakeGenericMethod(t.GetGenericArguments()[0]), from, to, map);
+            else if (t.IsArray && t.GetArrayRank() == 1)
+                value = Expression.Call(CopyArrayMethod.MakeGenericMethod(t.GetElementType()!), from, to, map);
+            else if (t == typeof(EventList))
+                value = Expression.Call(CopyEventsMethod, from, to, map);
+            else
+                value = Expression.Convert(Expression.Call(CloneValueMethod, Expression.Convert(from, typeof(object)), Expression.Constant(t), map), t);
+            body.Add(Expression.Assign(to, value));
+        }
+        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(
+            Expression.Block(new[] { src, dst }, body), srcObj, dstObj, map).Compile();
+    }
+
+    private static List<T>? CopyList<T>(List<T>? src, List<T>? dst, Dictionary<object, object> map)
+    {
+        if (src == null) return null;
+        if (dst == null || ReferenceEquals(dst, src)) return (List<T>?)CloneValue(src, typeof(List<T>), map);
+        dst.Clear();
+        var plain = Plain<T>.Value;
+        foreach (var item in src) dst.Add(plain ? item : (T)CloneValue(item, typeof(T), map)!);
+        return dst;
+    }
+
+    private static T[]? CopyArray<T>(T[]? src, T[]? dst, Dictionary<object, object> map)
+    {
+        if (src == null) return null;
+        if (dst == null || ReferenceEquals(dst, src) || dst.Length != src.Length) return (T[]?)CloneValue(src, typeof(T[]), map);
+        var plain = Plain<T>.Value;
+        for (var i = 0; i < src.Length; i++) dst[i] = plain ? src[i] : (T)CloneValue(src[i], typeof(T), map)!;
+        return dst;
+    }
+
+    // Whether a type is a plain value, worked out once per type.
+    private static class Plain<T>
+    {
+        public static readonly bool Value = IsPlainValue(typeof(T));
+    }
+
+    private static EventList? CopyEvents(EventList? src, EventList? dst, Dictionary<object, object> map)
+    {
+        if (src == null) return null;
+        if (dst == null || ReferenceEquals(dst, src)) return src.CloneWith(map);
+        src.CopyInto(dst, map);
+        return dst;
     }
 
     private static object New(Type type) => Constructors.GetOrAdd(type, t =>

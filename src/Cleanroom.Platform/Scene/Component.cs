@@ -31,6 +31,9 @@ public abstract partial class Component
     /// <summary>False once the component (or its node) has been destroyed.</summary>
     public bool IsAlive { get; internal set; } = true;
 
+    /// <summary>Counts the component's destructions, as <see cref="SceneNode.Generation"/> does for nodes.</summary>
+    public int Generation { get; internal set; }
+
     public string Name => node?.Name ?? GetType().Name;
 
     public string Tag => Node.Tag;
@@ -68,6 +71,25 @@ public abstract partial class Component
     protected virtual void OnDisable() { }
 
     protected virtual void OnDestroy() { }
+
+    /// <summary>
+    /// A destroyed component of a pooled template's instance is taken again: its authored fields
+    /// are already set back from the template; set the rest of its state back to how a new one
+    /// starts, keeping what can be kept (lists, arrays, built shapes). Awake, OnEnable and Start follow as for a new one.
+    /// </summary>
+    protected virtual void Reuse() { }
+
+    internal void ResetForReuse()
+    {
+        awoken = false;
+        enabledInScene = false;
+        started = false;
+        destroyPending = false;
+        startQueued = false;
+        updateSlot = fixedUpdateSlot = lateUpdateSlot = indexSlot = -1;
+        IsAlive = true;
+        Reuse();
+    }
 
     internal void RunAwake() => Awake();
     internal void RunOnEnable() => OnEnable();

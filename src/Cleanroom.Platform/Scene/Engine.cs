@@ -14,7 +14,8 @@ public sealed class Engine
     private EngineSystem[] systemsInOrder = Array.Empty<EngineSystem>();
     private readonly List<SceneNode> pendingNodeDestroys = new();
     private readonly List<Component> pendingComponentDestroys = new();
-    private readonly List<(double Due, object Target)> scheduledDestroys = new();
+    // A destroy due later is for the node or component as it was then, not for the same object handed out again.
+    private readonly List<(double Due, object Target, int Generation)> scheduledDestroys = new();
     private readonly ScratchLists<SceneNode> nodeLists = new();
     private readonly ScratchLists<Component> componentLists = new();
     private readonly Scene[] loaded = new Scene[2];
@@ -51,6 +52,7 @@ public sealed class Engine
 
     internal ComponentIndex Index { get; }
     internal Lifecycle Lifecycle { get; }
+    internal NodePool Pool { get; } = new();
 
     public Scene ActiveScene { get; private set; }
 
@@ -163,7 +165,7 @@ public sealed class Engine
     public void Destroy(SceneNode? node, float delay = 0)
     {
         if (node == null || !node.IsAlive) return;
-        if (delay > 0) { scheduledDestroys.Add((Time.NowExact + delay, node)); return; }
+        if (delay > 0) { scheduledDestroys.Add((Time.NowExact + delay, node, node.Generation)); return; }
         if (node.destroyPending) return;
         node.destroyPending = true;
         pendingNodeDestroys.Add(node);
@@ -172,7 +174,7 @@ public sealed class Engine
     public void Destroy(Component? component, float delay = 0)
     {
         if (component == null || !component.IsAlive) return;
-        if (delay > 0) { scheduledDestroys.Add((Time.NowExact + delay, component)); return; }
+        if (delay > 0) { scheduledDestroys.Add((Time.NowExact + delay, component, component.Generation)); return; }
         if (component.destroyPending) return;
         component.destroyPending = true;
         pendingComponentDestroys.Add(component);
@@ -197,9 +199,13 @@ public sealed class Engine
         {
             if (scene != null) Index.Unregister(n);
             n.IsAlive = false;
+            n.Generation++;
             n.activeInScene = false;
             n.Scene = null;
         }
+        // Instances of pooled templates whose nodes are all gone now wait to be taken again.
+        foreach (var n in nodes)
+            if (n.pooledIn != null) Pool.NodeDestroyed(n.pooledIn);
         nodeLists.Return(nodes);
         Index.StructureChanged();
     }
@@ -218,11 +224,11 @@ public sealed class Engine
             var now = Time.NowExact + 1e-7;
             for (var i = 0; i < scheduledDestroys.Count; i++)
             {
-                var (due, target) = scheduledDestroys[i];
+                var (due, target, generation) = scheduledDestroys[i];
                 if (due > now) continue;
                 scheduledDestroys.RemoveAt(i--);
-                if (target is SceneNode n) Destroy(n);
-                else if (target is Component c) Destroy(c);
+                if (target is SceneNode n) { if (n.Generation == generation) Destroy(n); }
+                else if (target is Component c && c.Generation == generation) Destroy(c);
             }
         }
         // OnDestroy may destroy more; keep going until nothing is pending.
@@ -232,14 +238,17 @@ public sealed class Engine
             {
                 var comps = componentLists.Copy(pendingComponentDestroys);
                 pendingComponentDestroys.Clear();
-                foreach (var c in comps) DestroyImmediate(c);
+                // One destroyed at once meanwhile may have been handed out again from its pool: that one stays.
+                foreach (var c in comps)
+                    if (c.destroyPending) DestroyImmediate(c);
                 componentLists.Return(comps);
             }
             if (pendingNodeDestroys.Count > 0)
             {
                 var nodes = nodeLists.Copy(pendingNodeDestroys);
                 pendingNodeDestroys.Clear();
-                foreach (var n in nodes) DestroyImmediate(n);
+                foreach (var n in nodes)
+                    if (n.destroyPending) DestroyImmediate(n);
                 nodeLists.Return(nodes);
             }
         }

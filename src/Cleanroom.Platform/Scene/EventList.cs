@@ -93,6 +93,16 @@ public sealed class EventList
         return copy;
     }
 
+    /// <summary>Makes another event list the same as this one would be cloned, in its own lists: the calls re-pointed, no listeners.</summary>
+    internal void CopyInto(EventList other, Dictionary<object, object> map)
+    {
+        other.listeners?.Clear();
+        other.calls?.Clear();
+        if (calls == null) return;
+        other.calls ??= new List<BoundCall>(calls.Count);
+        foreach (var c in calls) other.calls.Add(c.WithTarget(Mapped(c.Target, map), Mapped(c.Argument, map)));
+    }
+
     private static object? Mapped(object? value, Dictionary<object, object> map) =>
         value != null && map.TryGetValue(value, out var mapped) ? mapped : value;
 }

@@ -147,6 +147,7 @@ internal sealed class Lifecycle
         // OnDestroy may have started routines or delayed calls of its own; they end with it.
         engine.Routines.Forget(c);
         c.IsAlive = false;
+        c.Generation++;
         engine.Index.ComponentChanged(c);
     }
 

@@ -61,6 +61,14 @@ internal sealed class NodeList : IReadOnlyList<SceneNode>
         return true;
     }
 
+    public void Clear()
+    {
+        Array.Clear(items, head, count);
+        head = 0;
+        count = 0;
+        version++;
+    }
+
     public void RemoveAt(int index)
     {
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));

@@ -36,6 +36,10 @@ public sealed class SceneNode
     private int watchers;
     internal bool changeQueued;
 
+    // The kept instance of a pooled template this node belongs to, and whether this node is such a template.
+    internal NodePool.Instance? pooledIn;
+    internal sbyte pooledTemplate;
+
     public SceneNode(string name = "Node")
     {
         this.name = name;
@@ -86,6 +90,13 @@ public sealed class SceneNode
 
     /// <summary>False once the node has been destroyed.</summary>
     public bool IsAlive { get; internal set; } = true;
+
+    /// <summary>
+    /// Counts the node's destructions. The engine hands the nodes of some templates out again once
+    /// they are destroyed; whoever keeps a node across frames keeps a <see cref="NodeHandle"/>,
+    /// which tells the node it kept from the same object made anew.
+    /// </summary>
+    public int Generation { get; internal set; }
 
     public SceneNode? Parent { get; private set; }
 
@@ -202,6 +213,55 @@ public sealed class SceneNode
     }
 
     internal void SetParentDetached() => DetachFromParent();
+
+    /// <summary>Whether this node is a template whose instances are kept for reuse (it carries <see cref="Pooled"/>).</summary>
+    internal bool IsPooledTemplate
+    {
+        get
+        {
+            if (pooledTemplate == 0) pooledTemplate = (sbyte)(Scene == null && GetComponent<Pooled>() != null ? 1 : -1);
+            return pooledTemplate > 0;
+        }
+    }
+
+    internal List<Component> ComponentList => components;
+
+    /// <summary>Puts a destroyed node, out of every scene, back as its template has it: name, tag, layer, pose, active flag, no children, no parent.</summary>
+    internal void ResetFrom(SceneNode template)
+    {
+        name = template.name;
+        tag = template.tag;
+        layer = template.layer;
+        activeSelf = template.activeSelf;
+        localPosition = template.localPosition;
+        localRotation = template.localRotation;
+        localScale = template.localScale;
+        worldDirty = inverseDirty = true;
+        PoseVersion++;
+        activeInScene = false;
+        destroyPending = false;
+        changeQueued = false;
+        Parent = null;
+        // Children that came from elsewhere are let go; the template's own are linked again.
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Parent == this) children[i].Parent = null;
+        children.Clear();
+        IsAlive = true;
+    }
+
+    /// <summary>Takes a destroyed child off this (destroyed) node's list, without any of the scene's bookkeeping.</summary>
+    internal void UnlinkChild(SceneNode child)
+    {
+        children.Remove(child);
+        if (child.Parent == this) child.Parent = null;
+    }
+
+    /// <summary>Links a child under this node as a template's tree has it, without any of the scene's bookkeeping (both are out of every scene).</summary>
+    internal void LinkChild(SceneNode child)
+    {
+        child.Parent = this;
+        children.Add(child);
+    }
 
     /// <summary>Links a detached tree under a parent without waking it; <see cref="RefreshAfterAttach"/> does that.</summary>
     internal void SetParentDetachedTo(SceneNode parent)

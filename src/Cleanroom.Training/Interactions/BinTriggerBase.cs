@@ -16,7 +16,8 @@ public abstract class BinTriggerBase : Behaviour
 
     public int vialNumber;
 
-    private SceneNode? vialError;
+    // The last item taken in, as it then was: the same object made anew later is another item.
+    private NodeHandle vialError;
 
     private int vial;
 
@@ -31,8 +32,8 @@ public abstract class BinTriggerBase : Behaviour
     {
         if (string.IsNullOrEmpty(vialName) || !other.CompareTag(vialName)) return;
         var item = other.Node;
-        if (ReferenceEquals(item, vialError)) return;
-        vialError = item;
+        if (vialError.Is(item)) return;
+        vialError = new NodeHandle(item);
         Log.Info("Bin", Node);
         if (item.GetComponent<BoxCollider>() is { } box) box.isTrigger = false;
         if (item.GetComponent<Rigidbody>() is { } body)

@@ -10,6 +10,12 @@ public sealed class CapSeal : LinePart
 
     private bool hasCap;
 
+    protected override void Reuse()
+    {
+        base.Reuse();
+        hasCap = false;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (hasCap || other.Node.Tag != "cap") return;

@@ -30,6 +30,9 @@ public abstract class LinePart : Behaviour
         return false;
     }
 
+    /// <summary>Taken again from a pool: warns afresh.</summary>
+    protected override void Reuse() => warned?.Clear();
+
     /// <summary>The first component of the type on the node or one of its parents.</summary>
     protected static T? OnParentChain<T>(SceneNode node) where T : class => node.GetComponentInParent<T>(includeInactive: true);
 }

@@ -10,6 +10,13 @@ public sealed class VialParentDestroy : LinePart
     private AnimationObjectsController? animationObjectsController;
     private bool destroying;
 
+    protected override void Reuse()
+    {
+        base.Reuse();
+        destroying = false;
+        animationObjectsController = null;
+    }
+
     protected override void Start() => animationObjectsController = FindFirst<AnimationObjectsController>();
 
     protected override void Update()

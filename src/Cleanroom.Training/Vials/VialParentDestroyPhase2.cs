@@ -7,6 +7,8 @@ public sealed class VialParentDestroyPhase2 : Behaviour
 {
     private bool destroying;
 
+    protected override void Reuse() => destroying = false;
+
     protected override void Update()
     {
         if (destroying || Node.Children.Count != 0) return;

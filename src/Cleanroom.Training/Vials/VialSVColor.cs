@@ -13,29 +13,30 @@ public sealed class VialSVColor : LinePart
 {
     public Material? errorColor;
 
-    private SceneNode? vialError;
+    private NodeHandle vialError;
     private AnimationObjectsController? animationObjectsController;
 
-    public SceneNode? Remembered => vialError;
+    public SceneNode? Remembered => vialError.Node;
 
     protected override void Start() => animationObjectsController = FindFirst<AnimationObjectsController>();
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Node.Tag == "vial-parent") vialError = other.Node;
+        if (other.Node.Tag == "vial-parent") vialError = new NodeHandle(other.Node);
     }
 
     protected override void Update()
     {
         if (!Has(animationObjectsController, nameof(animationObjectsController)) || animationObjectsController!.start) return;
-        if (vialError == null || !vialError.IsAlive) return;
-        var renderer = vialError.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        var carrier = vialError.Node;
+        if (carrier == null) return;
+        var renderer = carrier.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (renderer != null && Has(errorColor, nameof(errorColor))) renderer.sharedMaterial = errorColor;
-        var grab = vialError.GetComponent<XRGrabInteractable>();
+        var grab = carrier.GetComponent<XRGrabInteractable>();
         if (grab != null) grab.enabled = true;
-        var body = vialError.GetComponent<Rigidbody>();
+        var body = carrier.GetComponent<Rigidbody>();
         if (body != null) body.constraints = RigidbodyConstraints.None;
-        var holder = OnParentChain<vialmove>(vialError);
+        var holder = OnParentChain<vialmove>(carrier);
         if (holder != null) holder.hasVial = false;
     }
 }

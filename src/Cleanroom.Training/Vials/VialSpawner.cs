@@ -47,10 +47,22 @@ public sealed class VialSpawner : LinePart
         }
     }
 
+    // One routine for the whole run of the source, waiting the interval as it stands after each vial.
     private IEnumerator SpawnVial()
     {
-        if (Has(vialTemplate, nameof(vialTemplate))) Instantiate(vialTemplate!, spawnPos, Quaternion.Identity);
-        yield return new WaitForSeconds(repeatTime);
-        StartRoutine(SpawnVial());
+        while (true)
+        {
+            if (Has(vialTemplate, nameof(vialTemplate))) Instantiate(vialTemplate!, spawnPos, Quaternion.Identity);
+            yield return Interval();
+        }
+    }
+
+    // The wait is made again only when the interval has changed, as it does while speeding up.
+    private WaitForSeconds? interval;
+
+    private WaitForSeconds Interval()
+    {
+        if (interval == null || interval.Seconds != repeatTime) interval = new WaitForSeconds(repeatTime);
+        return interval;
     }
 }

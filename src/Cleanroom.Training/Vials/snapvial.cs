@@ -19,7 +19,7 @@ public sealed class snapvial : LinePart
 
     public bool isPressed;
 
-    private SceneNode? vial;
+    private NodeHandle vial;
 
     public void Press() => isPressed = true;
 
@@ -30,20 +30,20 @@ public sealed class snapvial : LinePart
         if (other.Node.Tag != vialName) return;
         var grab = OnParentChain<XRGrabInteractable>(other.Node);
         if (grab == null || !grab.enabled) return;
-        vial = other.Node;
+        vial = new NodeHandle(other.Node);
         hasVial = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (other.Node.Tag != vialName) return;
-        vial = null;
+        vial = default;
         hasVial = false;
     }
 
     protected override void Update()
     {
-        if (!isPressed || !hasVial || vial == null || !vial.IsAlive) return;
-        if (vial.Parent != Node) vial.SetParent(Node, worldPositionStays: true);
+        if (!isPressed || !hasVial || vial.Node is not { } held) return;
+        if (held.Parent != Node) held.SetParent(Node, worldPositionStays: true);
     }
 }

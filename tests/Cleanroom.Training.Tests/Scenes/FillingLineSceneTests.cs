@@ -73,6 +73,55 @@ public sealed class FillingLineSceneTests
     }
 
     [Fact]
+    public void Only_the_vials_the_checkpoint_marks_are_named_marked()
+    {
+        var loop = LineStoppedAfterEightSeconds();
+        var marked = loop.Get<VialError>("Checkpoint").Remembered.Select(v => v!).ToList();
+        var all = loop.Engine.FindAllWithTag("vial");
+        Assert.True(all.Count > 3);
+        foreach (var vial in all)
+            Assert.Equal(marked.Contains(vial) ? "Marked vial" : "Vial", Cleanroom.Platform.Interaction.DisplayName.Of(vial.Parent!));
+    }
+
+    [Fact]
+    public void A_carrier_made_again_from_a_removed_one_runs_as_a_new_one_and_is_not_taken_for_a_marked_vial()
+    {
+        var loop = LineStoppedAfterEightSeconds();
+        var checkpoint = loop.Get<VialError>("Checkpoint");
+        var marked = checkpoint.Remembered.Select(v => v!).ToList();
+        var carriers = marked.Select(v => v.Parent!).ToList();
+        Assert.All(marked, v => Assert.Same(checkpoint.errorColor, v.GetComponent<Cleanroom.Platform.Rendering.MeshRenderer>()!.sharedMaterial));
+        foreach (var c in carriers) loop.Engine.Destroy(c);
+        loop.Frames(2);
+
+        // The line runs again briefly: its next carriers are the removed ones, made anew at the head.
+        var line = loop.Get<AnimationObjectsController>("Line");
+        line.buttonPress();
+        loop.Advance(1);
+        line.buttonNotPress();
+        loop.Frames(2);
+        var again = carriers.Where(c => c.IsAlive).ToList();
+        Assert.NotEmpty(again);
+        Assert.DoesNotContain(checkpoint.Remembered, v => v != null && again.Contains(v.Parent!));
+        foreach (var carrier in again)
+        {
+            var vial = carrier.FindChild("Vial")!;
+            Assert.Equal(("vial-parent", "vial", 0), (carrier.Tag, vial.Tag, vial.Layer));
+            Assert.Null(carrier.Parent);
+            Assert.Equal("Vial", Cleanroom.Platform.Interaction.DisplayName.Of(carrier));
+            Assert.NotSame(checkpoint.errorColor, vial.GetComponent<Cleanroom.Platform.Rendering.MeshRenderer>()!.sharedMaterial);
+            Assert.False(carrier.GetComponent<Cleanroom.Platform.Interaction.XRGrabInteractable>()!.enabled);
+            Assert.True(carrier.GetComponent<vialmove>()!.hasVial);
+            Assert.InRange(carrier.GetComponent<VialParentDestroy>()!.tempTimer, 6.9f - 1.1f, 6.9f);
+            Assert.False(vial.FindChild("vaccine")!.ActiveSelf);
+            Assert.InRange(vial.FindChild("Seat")!.Children.Count, 0, 1);
+            Assert.Contains(carrier.GetComponent<Cleanroom.Platform.Animation.Animator>()!, line.vialAnimator);
+        }
+        Assert.Empty(loop.Log.Warnings);
+        Assert.Empty(loop.Log.Errors);
+    }
+
+    [Fact]
     public void The_bin_counts_only_vials_and_the_narration_waits_for_the_third_marked_one()
     {
         var loop = LineStoppedAfterEightSeconds();
