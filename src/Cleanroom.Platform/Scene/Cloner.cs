@@ -144,37 +144,18 @@ internal static class Cloner
         if (src is Behaviour sb && dst is Behaviour db) db.enabled = sb.enabled;
     }
 
-    private static Action<object, object, Dictionary<object, object>> BuildInPlaceCopier(Type type)
-    {
-        var srcObj = Expression.Parameter(typeof(object), "src");
-        var dstObj = Expression.Parameter(typeof(object), "dst");
-        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
-        var src = Expression.Variable(type, "s");
-        var dst = Expression.Variable(type, "d");
-        var body = new List<Expression>
-        {
-            Expression.Assign(src, Expression.Convert(srcObj, type)),
-            Expression.Assign(dst, Expression.Convert(dstObj, type)),
-        };
-        foreach (var f in AuthoredFields.Of(type))
+    private static Action<object, object, Dictionary<object, object>> BuildInPlaceCopier(Type type) =>
+        BuildFieldCopier(type, (f, from, to, map) =>
         {
             var t = f.FieldType;
-            Expression from = Expression.Field(src, f), to = Expression.Field(dst, f);
-            Expression value;
-            if (IsPlainValue(t)) value = from;
-            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-                value = Expression.Call(CopyListMethod.MakeGenericMethod(t.GetGenericArguments()[0]), from, to, map);
-            else if (t.IsArray && t.GetArrayRank() == 1)
-                value = Expression.Call(CopyArrayMethod.MakeGenericMethod(t.GetElementType()!), from, to, map);
-            else if (t == typeof(EventList))
-                value = Expression.Call(CopyEventsMethod, from, to, map);
-            else
-                value = Expression.Convert(Expression.Call(CloneValueMethod, Expression.Convert(from, typeof(object)), Expression.Constant(t), map), t);
-            body.Add(Expression.Assign(to, value));
-        }
-        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(
-            Expression.Block(new[] { src, dst }, body), srcObj, dstObj, map).Compile();
-    }
+            if (IsPlainValue(t)) return from;
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+                return Expression.Call(CopyListMethod.MakeGenericMethod(t.GetGenericArguments()[0]), from, to, map);
+            if (t.IsArray && t.GetArrayRank() == 1)
+                return Expression.Call(CopyArrayMethod.MakeGenericMethod(t.GetElementType()!), from, to, map);
+            if (t == typeof(EventList)) return Expression.Call(CopyEventsMethod, from, to, map);
+            return CloneOf(from, t, map);
+        });
 
     private static List<T>? CopyList<T>(List<T>? src, List<T>? dst, Dictionary<object, object> map)
     {
@@ -220,7 +201,15 @@ internal static class Cloner
     /// One compiled copy of a type's authored fields: plain values are assigned directly, anything
     /// that may hold references goes through <see cref="CloneValue"/>.
     /// </summary>
-    private static Action<object, object, Dictionary<object, object>> BuildCopier(Type type)
+    private static Action<object, object, Dictionary<object, object>> BuildCopier(Type type) =>
+        BuildFieldCopier(type, (f, from, _, map) => IsPlainValue(f.FieldType) ? from : CloneOf(from, f.FieldType, map));
+
+    private static Expression CloneOf(Expression value, Type type, ParameterExpression map) =>
+        Expression.Convert(Expression.Call(CloneValueMethod, Expression.Convert(value, typeof(object)), Expression.Constant(type), map), type);
+
+    /// <summary>A compiled assignment of each authored field of the type, the value worked out per field from the source's and the destination's.</summary>
+    private static Action<object, object, Dictionary<object, object>> BuildFieldCopier(
+        Type type, Func<FieldInfo, Expression, Expression, ParameterExpression, Expression> valueOf)
     {
         var srcObj = Expression.Parameter(typeof(object), "src");
         var dstObj = Expression.Parameter(typeof(object), "dst");
@@ -234,14 +223,8 @@ internal static class Cloner
         };
         foreach (var f in AuthoredFields.Of(type))
         {
-            Expression value = Expression.Field(src, f);
-            if (!IsPlainValue(f.FieldType))
-            {
-                value = Expression.Convert(
-                    Expression.Call(CloneValueMethod, Expression.Convert(value, typeof(object)), Expression.Constant(f.FieldType), map),
-                    f.FieldType);
-            }
-            body.Add(Expression.Assign(Expression.Field(dst, f), value));
+            var to = Expression.Field(dst, f);
+            body.Add(Expression.Assign(to, valueOf(f, Expression.Field(src, f), to, map)));
         }
         return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(
             Expression.Block(new[] { src, dst }, body), srcObj, dstObj, map).Compile();
