@@ -1,10 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Cleanroom.Desktop;
 using Cleanroom.Platform;
 using Cleanroom.Platform.Geometry;
 using Cleanroom.Platform.Rendering;
-using Raylib_cs;
 using Material = Cleanroom.Platform.Rendering.Material;
 using Mesh = Cleanroom.Platform.Rendering.Mesh;
 
@@ -18,11 +16,8 @@ namespace Cleanroom.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class SkinnedHandsBenchmarks
+public class SkinnedHandsBenchmarks : WindowBenchmark
 {
-    private Engine engine = null!;
-    private UiFonts fonts = null!;
-    private SceneRenderer renderer = null!;
     private SkinnedMeshRenderer[] gloves = [];
     private int pose;
 
@@ -42,16 +37,7 @@ public class SkinnedHandsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(WindowRun.Width, WindowRun.Height, "skinned hands benchmark");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: the benchmark needs a display (xvfb-run -a)");
-        Raylib.SetTargetFPS(0);
-
-        engine = new Engine(new EngineOptions { Seed = 1 });
-        fonts = UiFonts.Load(null, engine.Log);
-        var input = engine.AddSystem(new DesktopInput());
-        renderer = engine.AddSystem(new SceneRenderer(fonts, input));
+        Open("skinned hands benchmark", multisample: true, shadows: false);
         var left = GltfImporter.Load(Model("glove-left.gltf"), "models/glove-left.gltf", engine.Log);
         var right = GltfImporter.Load(Model("glove-right.gltf"), "models/glove-right.gltf", engine.Log);
         engine.Scenes.Source = new CodeSceneSource().Add("Skinned hands", s =>
@@ -63,9 +49,7 @@ public class SkinnedHandsBenchmarks
         engine.Scenes.LoadNow("Skinned hands");
         gloves = [.. engine.FindAll<SkinnedMeshRenderer>()];
         if (gloves.Length != 2 || gloves.Any(g => g.sharedMesh?.bindposes.Length != 16)) throw new InvalidOperationException("the gloves did not load");
-        Raylib.BeginDrawing();
-        engine.RunFrame(1f / 90);
-        Raylib.EndDrawing();
+        DrawFrame();
     }
 
     internal static string Model(string file)
@@ -94,12 +78,7 @@ public class SkinnedHandsBenchmarks
     }
 
     [Benchmark]
-    public void RendererWithSkinnedHands()
-    {
-        Raylib.BeginDrawing();
-        engine.RunFrame(1f / 90);
-        Raylib.EndDrawing();
-    }
+    public void RendererWithSkinnedHands() => DrawFrame();
 
     [Benchmark]
     public void SkinBothGloves()
@@ -114,10 +93,5 @@ public class SkinnedHandsBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        renderer.Dispose();
-        fonts.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => Close();
 }

@@ -87,9 +87,7 @@ public sealed class EventList
     internal EventList CloneWith(Dictionary<object, object> map)
     {
         var copy = new EventList();
-        if (calls == null) return copy;
-        copy.calls = new List<BoundCall>(calls.Count);
-        foreach (var c in calls) copy.calls.Add(c.WithTarget(Mapped(c.Target, map), Mapped(c.Argument, map)));
+        CopyInto(copy, map);
         return copy;
     }
 

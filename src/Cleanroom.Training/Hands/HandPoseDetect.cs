@@ -42,27 +42,23 @@ public sealed class HandPoseDetect : Behaviour
     {
         var interactor = xRGrabInteractable?.firstInteractorSelecting;
         if (xRGrabInteractable == null || interactor == null) return;
-        if (interactor.CompareTag("RightHand"))
-        {
-            xRGrabInteractable.attachTransform = rightHandPose;
-            SetLayerRecursively(Node, HandLayers.HeldByRight);
-            animator?.SetBool("Grab_Right", true);
-            animator?.SetFloat("GrabValue_Right", grabValue);
-            hand = "Right";
-            handPoser?.RightHandPoseDetect(PoseHandAt(rightHandPose));
-            handPoser?.HandPoser("Right");
-        }
-        else if (interactor.CompareTag("LeftHand"))
-        {
-            xRGrabInteractable.attachTransform = leftHandPsoe;
-            SetLayerRecursively(Node, HandLayers.HeldByLeft);
-            animator?.SetBool("Grab_Left", true);
-            animator?.SetFloat("GrabValue_Left", grabValue);
-            hand = "Left";
-            handPoser?.LeftHandPoseDetect(PoseHandAt(leftHandPsoe));
-            handPoser?.HandPoser("Left");
-        }
+        if (interactor.CompareTag("RightHand")) Hold("Right", rightHandPose, HandLayers.HeldByRight, "Grab_Right", "GrabValue_Right");
+        else if (interactor.CompareTag("LeftHand")) Hold("Left", leftHandPsoe, HandLayers.HeldByLeft, "Grab_Left", "GrabValue_Left");
         SetBoxColliders(false);
+    }
+
+    /// <summary>The object held by one hand: at its pose point, on its layer, the avatar's grab state set and its pose hand named.</summary>
+    private void Hold(string side, SceneNode? pose, int layer, string grabFlag, string grabValueName)
+    {
+        xRGrabInteractable!.attachTransform = pose;
+        SetLayerRecursively(Node, layer);
+        animator?.SetBool(grabFlag, true);
+        animator?.SetFloat(grabValueName, grabValue);
+        hand = side;
+        if (handPoser == null) return;
+        if (side == "Right") handPoser.RightHandPoseDetect(PoseHandAt(pose));
+        else handPoser.LeftHandPoseDetect(PoseHandAt(pose));
+        handPoser.HandPoser(side);
     }
 
     public void ReleaseDelay(float delay)
